@@ -1,0 +1,53 @@
+namespace Quillrun.Engine;
+
+/// <summary>
+/// An RGBA8 image that can be drawn. Pixels live in managed memory (so tests can read them); the backend
+/// uploads them on first use and again after <see cref="MarkDirty"/>.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentException($"texture '{name}': size {width}x{height} is not positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4)
+            throw new ArgumentException($"texture '{name}': {Pixels.Length} bytes for {width}x{height} RGBA");
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row-major RGBA8, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped by <see cref="MarkDirty"/>; the backend re-uploads when it differs from its copy.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Smooth (bilinear) or crisp (nearest) sampling.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void MarkDirty() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = c.R8;
+        Pixels[i + 1] = c.G8;
+        Pixels[i + 2] = c.B8;
+        Pixels[i + 3] = c.A8;
+    }
+
+    internal object? BackendHandle { get; set; }
+    internal int BackendVersion { get; set; } = -1;
+}
