@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Quillrun.Engine.Backends.Headless;
+
+/// <summary>
+/// A backend with no window, no sound and no native calls. Input comes from what a test puts in
+/// <see cref="Pending"/>; the screen size is whatever the test sets; time is whatever the host is given.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    public HeadlessBackend(int width = 540, int height = 960, float dpi = 96f)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Dpi = dpi;
+    }
+
+    public string Name => "headless";
+    public bool IsHeadless => true;
+    public bool CloseRequested { get; set; }
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public float Dpi { get; set; }
+    public double MonotonicSeconds => _clock.Elapsed.TotalSeconds;
+    public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
+    public IAudioOutput Audio { get; } = new SilentAudio();
+
+    /// <summary>The device state the next frame reads. Wheel is cleared after each read.</summary>
+    public RawInput Pending { get; } = new();
+
+    /// <summary>Draw calls of the last frame (3D items plus UI commands).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public int FramesDrawn { get; private set; }
+
+    public void Open(WindowOptions options, EngineHost host)
+    {
+        if (ScreenWidth <= 0 || ScreenHeight <= 0)
+        {
+            ScreenWidth = options.Width;
+            ScreenHeight = options.Height;
+        }
+    }
+
+    public void ReadInput(RawInput into)
+    {
+        Pending.CopyTo(into);
+        Pending.Wheel = 0;
+    }
+
+    public void Draw(RenderFrame frame)
+    {
+        LastDrawCalls = frame.DrawCallCount;
+        FramesDrawn++;
+    }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public Texture? CaptureScreen() => null;
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class SilentAudio : IAudioOutput
+    {
+        public bool Available => false;
+        public int SampleRate => AudioClip.DefaultSampleRate;
+    }
+}
+
+/// <summary>Text metrics close enough to DejaVu Sans for layout in tests.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float pixelSize, bool bold = false)
+    {
+        var lines = text.Split('\n');
+        var widest = lines.Max(l => l.Length);
+        return new Vector2(widest * pixelSize * (bold ? 0.62f : 0.58f), lines.Length * pixelSize * 1.17f);
+    }
+}

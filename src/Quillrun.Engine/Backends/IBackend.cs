@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>Window and start-up options a backend opens with.</summary>
+public sealed record WindowOptions(int Width = 540, int Height = 960, bool Fullscreen = false, string Title = "Quillrun", int TargetFps = 60);
+
+/// <summary>Measures text the way the backend will draw it.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float pixelSize, bool bold = false);
+}
+
+/// <summary>Where mixed sound goes. Pulls samples from the engine's mixer.</summary>
+public interface IAudioOutput
+{
+    /// <summary>False when there is no sound device: the game runs silently.</summary>
+    bool Available { get; }
+    int SampleRate { get; }
+}
+
+/// <summary>
+/// The platform under the engine: a window with drawing, input and sound (Raylib) or nothing at all
+/// (headless). Only backends touch native libraries.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+    bool IsHeadless { get; }
+
+    void Open(WindowOptions options, EngineHost host);
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Dots per inch of the screen the window is on.</summary>
+    float Dpi { get; }
+
+    /// <summary>Seconds from a fixed point, monotonic.</summary>
+    double MonotonicSeconds { get; }
+
+    ITextMeasurer Text { get; }
+    IAudioOutput Audio { get; }
+
+    void ReadInput(RawInput into);
+
+    /// <summary>Draws the frame and presents it; also feeds the sound device from the mixer.</summary>
+    void Draw(RenderFrame frame);
+
+    /// <summary>Writes the last presented frame as a PNG.</summary>
+    bool SaveScreenshot(string path);
+
+    /// <summary>The last presented frame as a texture, or null where nothing is drawn.</summary>
+    Texture? CaptureScreen();
+}

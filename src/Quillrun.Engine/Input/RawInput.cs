@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>What a backend read from the devices this frame (or what a test injected).</summary>
+public sealed class RawInput
+{
+    public Vector2 MousePosition;
+    public bool LeftButton;
+    public bool RightButton;
+    public bool MiddleButton;
+
+    /// <summary>Wheel notches this frame, positive away from the user.</summary>
+    public float Wheel;
+
+    public readonly HashSet<Key> KeysDown = new();
+
+    /// <summary>Extra real touches from a touch screen, beyond the mouse.</summary>
+    public readonly List<(int Id, Vector2 Position)> Touches = new();
+
+    /// <summary>True when the pointer is inside the window (false when it left it).</summary>
+    public bool PointerInside = true;
+
+    public void CopyTo(RawInput other)
+    {
+        other.MousePosition = MousePosition;
+        other.LeftButton = LeftButton;
+        other.RightButton = RightButton;
+        other.MiddleButton = MiddleButton;
+        other.Wheel = Wheel;
+        other.PointerInside = PointerInside;
+        other.KeysDown.Clear();
+        other.KeysDown.UnionWith(KeysDown);
+        other.Touches.Clear();
+        other.Touches.AddRange(Touches);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>One mesh to draw: the backend issues one draw call per item.</summary>
+public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float ViewDepth);
+
+/// <summary>What one camera draws this frame.</summary>
+public sealed class CameraPass
+{
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public Vector3 Position;
+    public bool Clear;
+    public Color ClearColor;
+    public Texture? Background;
+    public readonly List<DrawItem> Opaque = new();
+
+    /// <summary>Sorted back to front.</summary>
+    public readonly List<DrawItem> Transparent = new();
+}
+
+/// <summary>Light and fog for the 3D passes.</summary>
+public sealed class Lighting
+{
+    /// <summary>Direction the light travels (from the sun toward the ground).</summary>
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public Color SunColor = Color.White;
+    public Color AmbientColor = new(0.45f, 0.47f, 0.52f);
+    public bool Fog;
+    public Color FogColor = new(0.75f, 0.85f, 0.95f);
+    public float FogStart = 150f;
+    public float FogEnd = 400f;
+}
+
+/// <summary>Everything the backend needs to draw one frame: 3D passes, then the UI.</summary>
+public sealed class RenderFrame
+{
+    public readonly List<CameraPass> Passes = new();
+    public readonly UiDrawList Ui = new();
+    public Lighting Lighting = new();
+    public Color ScreenClear = Color.Black;
+
+    internal int PassCount;
+
+    internal CameraPass NextPass()
+    {
+        if (PassCount == Passes.Count)
+            Passes.Add(new CameraPass());
+        var p = Passes[PassCount++];
+        p.Opaque.Clear();
+        p.Transparent.Clear();
+        p.Background = null;
+        return p;
+    }
+
+    internal void Reset()
+    {
+        PassCount = 0;
+        Ui.Clear();
+    }
+
+    public IEnumerable<CameraPass> ActivePasses => Passes.Take(PassCount);
+
+    public int DrawCallCount => ActivePasses.Sum(p => p.Opaque.Count + p.Transparent.Count) + Ui.Count;
+}
