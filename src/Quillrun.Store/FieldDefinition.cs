@@ -1,0 +1,14 @@
+namespace Quillrun.Store;
+
+/// <summary>One field of a schema: its key, its type and, for a list, the schema of its entries.</summary>
+public sealed record FieldDefinition(string Key, FieldType Type, string? ElementSchema = null)
+{
+    /// <summary>The value a field reads before anything was stored in it.</summary>
+    internal object DefaultValue => Type switch
+    {
+        FieldType.Int => 0,
+        FieldType.Text => "",
+        FieldType.Vector2 => System.Numerics.Vector2.Zero,
+        _ => Array.Empty<string>(),
+    };
+}
