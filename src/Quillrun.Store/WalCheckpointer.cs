@@ -10,6 +10,9 @@ namespace Quillrun.Store;
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
+    private const int MaxPasses = 8;
+    private const int PassPauseMs = 2;
+
     private readonly string _connectionString;
     private readonly int _everyCommits;
     private readonly AutoResetEvent _wake = new(false);
@@ -78,8 +81,23 @@ internal sealed class WalCheckpointer : IDisposable
             using var command = _connection.CreateCommand();
             // PASSIVE never waits for the writer: what it cannot copy now waits for the next round.
             command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            command.ExecuteNonQuery();
-            Interlocked.Increment(ref _checkpoints);
+            // The log only starts over when a commit begins with every frame copied back. Commits that
+            // land while a pass runs leave a few frames behind, so go round again while they do; with
+            // the game's pace of saves the second pass nearly always finds the log fully copied.
+            for (var pass = 0; pass < MaxPasses && !_stopping; pass++)
+            {
+                long frames, copied;
+                using (var reader = command.ExecuteReader())
+                {
+                    reader.Read();
+                    frames = reader.GetInt64(1);
+                    copied = reader.GetInt64(2);
+                }
+                Interlocked.Increment(ref _checkpoints);
+                if (frames == copied && Volatile.Read(ref _commitsSinceCheckpoint) == 0)
+                    break;
+                Thread.Sleep(PassPauseMs);
+            }
         }
         catch (SqliteException e)
         {

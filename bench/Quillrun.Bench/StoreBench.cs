@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Quillrun.Store;
+
+namespace Quillrun.Bench;
+
+/// <summary>
+/// Save latency as the main thread sees it: one counter change with its save (what <c>addCoin(1)</c> does),
+/// one save of 20 pending fields, and beside them a bare 4 KiB write with fsync on the same disk.
+/// Options: <c>--count N</c> (default 2000), <c>--dir DIR</c> (default a fresh folder under the temp folder),
+/// <c>--pause-ms M</c> (sleep between saves, as a player's pace; default 0).
+/// </summary>
+public static class StoreBench
+{
+    public static int Run(string[] args)
+    {
+        var count = 2000;
+        var pauseMs = 0;
+        string? dir = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--count": count = int.Parse(args[i + 1]); break;
+                case "--dir": dir = args[i + 1]; break;
+                case "--pause-ms": pauseMs = int.Parse(args[i + 1]); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        var folder = dir ?? Path.Combine(Path.GetTempPath(), "quillrun-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return Measure(folder, count, pauseMs);
+        }
+        finally
+        {
+            if (dir is null)
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Measure(string folder, int count, int pauseMs)
+    {
+        var counter = new double[count];
+        var twenty = new double[count];
+        var fsync = new double[count];
+        var gcDuring = new HashSet<(int, int)>();
+        int checkpoints;
+        long walBytes;
+        using (var store = GameDataStore.Open(folder))
+        {
+            var user = store.Get<User>(ItemKeys.User_User1);
+            var kinds = store.GetAll<nimbitData>();
+            // Warm-up: JIT, statement preparation, first pages of the log.
+            for (var i = 0; i < 50; i++)
+            {
+                user.User_coin++;
+                store.Save();
+            }
+
+            var watch = new Stopwatch();
+            for (var i = 0; i < count; i++)
+            {
+                var gcs = GC.CollectionCount(0);
+                watch.Restart();
+                user.User_coin += 1;
+                if (!store.Save())
+                    throw new InvalidOperationException("a save failed");
+                counter[i] = watch.Elapsed.TotalMilliseconds;
+                if (GC.CollectionCount(0) != gcs)
+                    gcDuring.Add((0, i));
+                Pause(pauseMs);
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                foreach (var kind in kinds)
+                {
+                    kind.CatchNumber++;
+                    kind.HP++;
+                }
+                var gcs = GC.CollectionCount(0);
+                watch.Restart();
+                if (!store.Save())
+                    throw new InvalidOperationException("a save failed");
+                twenty[i] = watch.Elapsed.TotalMilliseconds;
+                if (GC.CollectionCount(0) != gcs)
+                    gcDuring.Add((1, i));
+                Pause(pauseMs);
+            }
+            checkpoints = store.Checkpoints;
+            walBytes = new FileInfo(store.SavePath + "-wal").Length;
+        }
+
+        var block = new byte[4096];
+        Random.Shared.NextBytes(block);
+        var path = Path.Combine(folder, "fsync-probe.bin");
+        using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            var watch = new Stopwatch();
+            for (var i = 0; i < count; i++)
+            {
+                watch.Restart();
+                file.Position = 0;
+                file.Write(block);
+                file.Flush(flushToDisk: true);
+                fsync[i] = watch.Elapsed.TotalMilliseconds;
+                Pause(pauseMs);
+            }
+        }
+
+        Console.WriteLine($"Save latency on the calling thread, {count} runs each, folder {folder}");
+        Console.WriteLine();
+        Console.WriteLine($"{"case",-34} {"median ms",10} {"p99 ms",10} {"max ms",10} {"> 2 ms",7}");
+        Row("counter change + save (addCoin(1))", counter, i => gcDuring.Contains((0, i)));
+        Row("save of 20 pending fields", twenty, i => gcDuring.Contains((1, i)));
+        Row("bare 4 KiB write + fsync", fsync, _ => false);
+        Console.WriteLine("(slow runs are listed as #index: ms; \"gc\" marks a garbage collection during that save)");
+        Console.WriteLine();
+        Console.WriteLine($"background checkpoints: {checkpoints}; log size at the end: {walBytes / 1024} KiB");
+        var ok = Percentile(counter, 0.5) <= 0.1 && counter.Max() <= 2 && twenty.Max() <= 2;
+        Console.WriteLine(ok ? "targets met: median <= 0.1 ms for the counter, no save over 2 ms"
+            : "TARGETS MISSED: median <= 0.1 ms for the counter, no save over 2 ms");
+        return ok ? 0 : 1;
+    }
+
+    private static void Pause(int ms)
+    {
+        if (ms > 0)
+            Thread.Sleep(ms);
+    }
+
+    private static void Row(string name, double[] samples, Func<int, bool> hadGc)
+    {
+        var slow = Enumerable.Range(0, samples.Length).Where(i => samples[i] > 2).Select(i => $"#{i}: {samples[i]:F1}{(hadGc(i) ? " gc" : "")}");
+        Console.WriteLine($"{name,-34} {Percentile(samples, 0.5),10:F4} {Percentile(samples, 0.99),10:F4} {samples.Max(),10:F4} {samples.Count(s => s > 2),7}  {string.Join(", ", slow)}");
+    }
+
+    private static double Percentile(double[] samples, double p)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(p * sorted.Length) - 1)];
+    }
+}
