@@ -2,7 +2,7 @@ using Quillrun.Engine;
 
 namespace Quillrun.Game;
 
-/// <summary>Installs the game into a host: content, templates and the three scenes.</summary>
+/// <summary>Installs the game into a host: devices, content and the three scenes, then opens the splash.</summary>
 public static class QuillrunGame
 {
     public const string SplashScene = "SplashScene";
@@ -10,8 +10,15 @@ public static class QuillrunGame
     /// <summary>Registers everything and loads the splash scene.</summary>
     public static void Install(EngineHost host, GameOptions options)
     {
-        _ = options;
-        host.Scenes.Register(SplashScene, scene => _ = new SceneObject(host, "Splash"));
+        ClassWideValues.ResetAll();
+        var permissions = new DesktopPermissions(options.DataDir);
+        host.Device.Permissions = permissions;
+
+        host.Scenes.Register(SplashScene, _ => SplashSceneBuilder.Build(host));
+        host.Scenes.Register(UISplash.LoadingSceneName, _ => LoadingSceneBuilder.Build(host));
+        host.Scenes.Register(new SceneDefinition(BootstrapAsyncLoad.MapSceneName, (_, data) => MapSceneBuilder.Build(host, data), MapSceneBuilder.Prepare));
+
+        ConsentPanel.Create(host, permissions);
         host.Scenes.LoadSceneImmediate(SplashScene);
     }
 }

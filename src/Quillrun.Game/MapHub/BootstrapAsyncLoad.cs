@@ -1,0 +1,69 @@
+using System.Collections;
+using Quillrun.Engine;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// The loading scene's component: loads the map scene in the background behind a progress bar that
+/// visibly reaches the end before the map is shown, and may show one interstitial on the way.
+/// </summary>
+public class BootstrapAsyncLoad : Behaviour
+{
+    public const string MapSceneName = "MapScene";
+
+    public FilledImage? progressbar;
+    public float ProgressBarSpeed = 2f;
+    protected SceneLoadOperation? _asyncOperation;
+    protected float _fillTarget;
+    public bool IsShowAds;
+
+    protected override void OnStart() => StartRoutine(LoadAsynchronously());
+
+    protected override void OnUpdate()
+    {
+        if (progressbar is null)
+            return;
+        var fill = progressbar.FillAmount;
+        fill = Approach(fill, _fillTarget, Time.DeltaTime * ProgressBarSpeed);
+        progressbar.FillAmount = fill;
+
+        if (fill >= 0.2f && !IsShowAds)
+        {
+            var ads = FindAds();
+            if (ads is not null && ads.IsInterstitialReady)
+            {
+                IsShowAds = true;
+                ads.ShowInterstitialAds("");
+            }
+        }
+    }
+
+    protected virtual IEnumerator LoadAsynchronously()
+    {
+        if (progressbar is not null)
+            progressbar.FillAmount = 0;
+        _asyncOperation = Host.Scenes.LoadSceneAsync(MapSceneName);
+        _asyncOperation.AllowSceneActivation = false;
+        while (_asyncOperation.Progress < 0.9f)
+        {
+            _fillTarget = _asyncOperation.Progress;
+            yield return null;
+        }
+        _fillTarget = 1;
+        while (true)
+        {
+            if (progressbar is null || progressbar.FillAmount == _fillTarget)
+            {
+                _asyncOperation.AllowSceneActivation = true;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Moves <paramref name="from"/> toward <paramref name="to"/> by <paramref name="amount"/> without passing it.</summary>
+    public static float Approach(float from, float to, float amount) =>
+        from < to ? Math.Min(from + amount, to) : Math.Max(from - amount, to);
+
+    private ILoadingScreenAds? FindAds() => Host.FindComponent<ILoadingScreenAds>();
+}

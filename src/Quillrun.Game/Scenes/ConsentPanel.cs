@@ -1,0 +1,78 @@
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// Asks the player, one question at a time, for what the game wants to use (location, camera). It
+/// lives across scene loads, so the game goes on loading behind it, as it would behind a system prompt.
+/// </summary>
+public sealed class ConsentPanel : Behaviour
+{
+    public DesktopPermissions? Permissions;
+    public Panel? Window;
+    public Label? Question;
+    public string? Asking;
+
+    public static readonly IReadOnlyDictionary<string, string> Questions = new Dictionary<string, string>
+    {
+        [UISplash.LocationPermission] = "Quillrun uses your location to put you on the map and bring Nimbits near you. Allow it?",
+        [UISplash.CameraPermission] = "Quillrun can show Nimbits over your camera's picture when you catch them. Allow the camera?",
+    };
+
+    /// <summary>Builds the panel (hidden until there is a question) on a canvas kept across scenes.</summary>
+    public static ConsentPanel Create(EngineHost host, DesktopPermissions permissions)
+    {
+        var canvas = UiFactory.Canvas(host, "ConsentCanvas", 1000);
+        canvas.SceneObject.KeepAcrossScenes();
+        var dimmer = UiFactory.Add<Panel>(host, canvas.Transform, "ConsentPanel", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = Color.Clear;
+            p.Shadow = false;
+        });
+        var window = UiFactory.Add<Panel>(host, dimmer.Transform, "ConsentWindow", p => p.Place(UiAnchor.Center, 400, 300));
+        var question = UiFactory.Label(host, window.Transform, "ConsentQuestion", "", 22, UiTheme.Text);
+        question.Place(UiAnchor.TopStretch, 0, 170, 24, 24);
+        var allow = UiFactory.Button(host, window.Transform, "ConsentAllow", "Allow", () => { });
+        allow.Place(UiAnchor.BottomRight, 160, 56, 24, 24);
+        var later = UiFactory.Button(host, window.Transform, "ConsentNotNow", "Not now", () => { });
+        later.Place(UiAnchor.BottomLeft, 160, 56, 24, 24);
+        later.NormalColor = Color.FromHex("#5A6272");
+        later.HoverColor = Color.FromHex("#4B5261");
+        later.PressedColor = Color.FromHex("#3A404C");
+
+        var panel = canvas.SceneObject.AddComponent<ConsentPanel>();
+        panel.Permissions = permissions;
+        panel.Window = dimmer;
+        panel.Question = question;
+        allow.OnClick.AddListener(() => panel.Answer(true));
+        later.OnClick.AddListener(() => panel.Answer(false));
+        dimmer.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Permissions is null || Window is null || Question is null)
+            return;
+        if (Asking is null && Permissions.Pending.Count > 0)
+        {
+            Asking = Permissions.Pending[0];
+            Question.Text = Questions.TryGetValue(Asking, out var q) ? q : $"Allow {Asking}?";
+            Window.SceneObject.SetActive(true);
+        }
+    }
+
+    public void Answer(bool granted)
+    {
+        if (Permissions is null || Asking is null)
+            return;
+        Permissions.Answer(Asking, granted);
+        Asking = null;
+        Window?.SceneObject.SetActive(false);
+    }
+
+    internal static Vector2 Unused => Vector2.Zero;
+}

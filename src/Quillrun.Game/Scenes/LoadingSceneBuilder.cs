@@ -1,0 +1,39 @@
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun.Game;
+
+/// <summary>The loading scene: a progress bar the map scene loads behind.</summary>
+public static class LoadingSceneBuilder
+{
+    public static void Build(EngineHost host)
+    {
+        var canvas = UiFactory.Canvas(host, "LoadingCanvas", 0, ScenePalette.Loading);
+        var title = UiFactory.Label(host, canvas.Transform, "Title", "Quillrun", 56, ScenePalette.DarkText, bold: true);
+        title.Place(UiAnchor.Center, 440, 80);
+        title.AnchoredPosition = new Vector2(0, 80);
+        var hint = UiFactory.Label(host, canvas.Transform, "Hint", "Getting the map ready…", 22, ScenePalette.DarkText);
+        hint.Place(UiAnchor.Center, 440, 36);
+        hint.AnchoredPosition = new Vector2(0, 10);
+
+        var track = UiFactory.Add<Sprite>(host, canvas.Transform, "ProgressTrack", s =>
+        {
+            s.Color = ScenePalette.LoadingTrack;
+            s.CornerRadius = 14;
+        });
+        track.Place(UiAnchor.Center, 360, 28);
+        track.AnchoredPosition = new Vector2(0, -60);
+        var bar = UiFactory.Add<FilledImage>(host, track.Transform, "ProgressBar", f =>
+        {
+            f.Color = ScenePalette.LoadingFill;
+            f.Method = FillMethod.Horizontal;
+            f.CornerRadius = 14;
+            f.FillAmount = 0;
+        });
+        bar.Stretch();
+
+        var loader = new SceneObject(host, "Loader");
+        var load = loader.AddComponent<BootstrapAsyncLoad>();
+        load.progressbar = bar;
+    }
+}
