@@ -1,0 +1,10 @@
+namespace Quillrun.Engine;
+
+/// <summary>The look a button shows.</summary>
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Quillrun.Engine.Backends.Headless;
+
+namespace Quillrun.Engine.Tests;
+
+public class UiLayoutTests
+{
+    public static TheoryData<int, int> Screens => new() { { 480, 800 }, { 540, 960 }, { 1080, 1920 } };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Corner_and_edge_widgets_scale_with_the_width_and_stay_on_screen(int width, int height)
+    {
+        using var host = new TestHost(width, height);
+        var canvas = host.Canvas();
+        var topRight = host.Add<Sprite>("TopRight", canvas.SceneObject, s => s.Place(UiAnchor.TopRight, 100, 50, 10, 20));
+        var bottomLeft = host.Add<Sprite>("BottomLeft", canvas.SceneObject, s => s.Place(UiAnchor.BottomLeft, 120, 60, 12, 8));
+        var bottomBar = host.Add<Panel>("BottomBar", canvas.SceneObject, p => p.Place(UiAnchor.BottomStretch, 0, 90, 16, 0));
+        var label = host.Add<Label>("Title", canvas.SceneObject, l =>
+        {
+            l.Place(UiAnchor.Top, 300, 40, 0, 30);
+            l.Text = "Quillrun";
+        });
+        host.Frame();
+
+        var s = width / 480f;
+        var uiHeight = height / s;
+        Assert.Equal(s, host.Host.Ui.Scale, 4);
+        Assert.Equal(uiHeight, host.Host.Ui.Height, 2);
+        AssertRect(new RectF((480 - 10 - 100) * s, 20 * s, 100 * s, 50 * s), host.WidgetRect("TopRight"));
+        AssertRect(new RectF(12 * s, (uiHeight - 8 - 60) * s, 120 * s, 60 * s), host.WidgetRect("BottomLeft"));
+        AssertRect(new RectF(16 * s, (uiHeight - 90) * s, (480 - 32) * s, 90 * s), host.WidgetRect("BottomBar"));
+        AssertRect(new RectF(90 * s, 30 * s, 300 * s, 40 * s), host.WidgetRect("Title"));
+
+        var screen = new RectF(0, 0, width, height);
+        foreach (var w in new Widget[] { topRight, bottomLeft, bottomBar, label })
+            Assert.Equal(w.ScreenRect, w.ScreenRect.Intersect(screen));
+
+        // Text is drawn at its size in pixels for this screen, not a scaled bitmap.
+        Assert.Equal(MathF.Round(UiTheme.FontSize * s), label.RenderedPixelSize);
+        var text = Assert.Single(host.UiCommands(), c => c.Kind == UiCommandKind.Text);
+        Assert.Equal("Quillrun", text.Text);
+        Assert.Equal(MathF.Round(UiTheme.FontSize * s), text.FontSize);
+    }
+
+    [Fact]
+    public void Children_lay_out_inside_their_parent_widget_and_stretch_insets_hold()
+    {
+        using var host = new TestHost(480, 800);
+        var canvas = host.Canvas();
+        var panel = host.Add<Panel>("Card", canvas.SceneObject, p => p.Place(UiAnchor.Center, 400, 300));
+        host.Add<Sprite>("Inner", panel.SceneObject, s => s.Stretch(left: 10, top: 20, right: 30, bottom: 40));
+        host.Add<Button>("Close", panel.SceneObject, b => b.Place(UiAnchor.TopRight, 40, 40, 8, 8));
+
+        AssertRect(new RectF(40, 250, 400, 300), host.WidgetRect("Card"));
+        AssertRect(new RectF(50, 270, 360, 240), host.WidgetRect("Inner"));
+        AssertRect(new RectF(40 + 400 - 8 - 40, 258, 40, 40), host.WidgetRect("Close"));
+    }
+
+    [Theory]
+    [InlineData(1920, 426.67f)]
+    [InlineData(1800, 373.33f)]
+    public void Local_position_is_measured_from_the_parent_centre_with_y_up(int safeHeight, float expectedY)
+    {
+        // A container placed the way the layout component places it: y = V/2 − V·f, V the UI height, f the unsafe share.
+        using var host = new TestHost(1080, 1920);
+        var canvas = host.Canvas();
+        var container = host.Add<AnchoredContainer>("Container", canvas.SceneObject);
+        var holder = host.Add<Sprite>("Holder", canvas.SceneObject, s => s.SetSize(0, 0));
+        host.Frame();
+        var v = host.Host.Ui.Height;
+        var y = v / 2 - v * (1920 - safeHeight) / 1920f;
+        Assert.Equal(expectedY, y, 1);
+
+        holder.LocalPosition = new Vector2(0, y);
+        Assert.Equal(0f, holder.LocalPosition.X, 3);
+        Assert.Equal(y, holder.LocalPosition.Y, 3);
+        var r = host.WidgetRect("Holder");
+        Assert.Equal(540f, r.X, 2);
+        Assert.Equal((1920 - safeHeight) * 1f, r.Y, 1); // the top edge of the safe area
+        Assert.NotNull(container);
+    }
+
+    [Fact]
+    public void Anchored_container_pins_to_the_safe_area_above_the_banner()
+    {
+        using var host = new TestHost(1080, 1920);
+        var canvas = host.Canvas();
+        var bottom = host.Add<AnchoredContainer>("BottomRow", canvas.SceneObject, c =>
+        {
+            c.SafeArea = new RectF(0, 120, 1080, 1720); // 120 px off the top, 80 px off the bottom
+            c.BottomInset = 50;
+            c.Pin(UiAnchor.Bottom, 400, 80, 0, 10);
+        });
+        var top = host.Add<AnchoredContainer>("TopBar", canvas.SceneObject, c =>
+        {
+            c.SafeArea = new RectF(0, 120, 1080, 1720);
+            c.TopInset = 50;
+            c.Pin(UiAnchor.TopStretch, 0, 70, 6, 0);
+        });
+        var button = host.Add<Button>("Go", bottom.SceneObject, b => b.Stretch());
+
+        var s = 1080 / 480f;
+        var safeBottom = (120 + 1720) / s; // in units
+        AssertRect(new RectF(40 * s, (safeBottom - 50 - 10 - 80) * s, 400 * s, 80 * s), host.WidgetRect("BottomRow"));
+        AssertRect(host.WidgetRect("BottomRow"), host.WidgetRect("Go"));
+        AssertRect(new RectF(6 * s, 120 + 50 * s, 468 * s, 70 * s), host.WidgetRect("TopBar"));
+        Assert.False(top.RaycastTarget);
+        Assert.NotNull(button);
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sort_order_and_an_inactive_parent_hides_its_children()
+    {
+        using var host = new TestHost(480, 800);
+        var popups = host.Canvas("Popups", sortOrder: 10);
+        var hud = host.Canvas("Hud");
+        host.Add<Sprite>("PopupBack", popups.SceneObject, s =>
+        {
+            s.Place(UiAnchor.Center, 100, 100);
+            s.Color = Color.Red;
+        });
+        var hudPanel = host.Add<Panel>("HudPanel", hud.SceneObject, p => p.Place(UiAnchor.Center, 200, 200));
+        host.Add<Label>("HudLabel", hudPanel.SceneObject, l => l.Text = "Coins");
+        host.Frame();
+
+        var cmds = host.UiCommands();
+        var hudText = cmds.FindIndex(c => c.Kind == UiCommandKind.Text && c.Text == "Coins");
+        var popupRect = cmds.FindIndex(c => c.Kind == UiCommandKind.Rect && c.Color == Color.Red);
+        Assert.True(hudText >= 0 && popupRect > hudText, "the higher canvas draws last");
+        Assert.Contains("Coins", host.Labels);
+
+        hudPanel.SceneObject.SetActive(false);
+        host.Frame();
+        Assert.DoesNotContain(host.UiCommands(), c => c.Text == "Coins");
+        Assert.DoesNotContain("Coins", host.Labels);
+    }
+
+    [Fact]
+    public void Resizing_the_window_relays_out_the_ui()
+    {
+        using var host = new TestHost(480, 800);
+        var canvas = host.Canvas();
+        host.Add<Button>("Corner", canvas.SceneObject, b => b.Place(UiAnchor.BottomRight, 100, 50));
+        host.Frame();
+        AssertRect(new RectF(380, 750, 100, 50), host.WidgetRect("Corner"));
+
+        host.Backend.ScreenWidth = 960;
+        host.Backend.ScreenHeight = 1200;
+        host.Frame();
+        AssertRect(new RectF(760, 1100, 200, 100), host.WidgetRect("Corner"));
+    }
+
+    internal static void AssertRect(RectF expected, RectF actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 0.05f && MathF.Abs(expected.Y - actual.Y) < 0.05f &&
+                    MathF.Abs(expected.Width - actual.Width) < 0.05f && MathF.Abs(expected.Height - actual.Height) < 0.05f,
+            $"expected {expected}, was {actual}");
+    }
+}
