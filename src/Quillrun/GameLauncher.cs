@@ -1,0 +1,290 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Backends.Raylib;
+using Quillrun.Game;
+using Quillrun.Location;
+
+namespace Quillrun;
+
+/// <summary>
+/// Runs the game from a command line: checks it, prepares the player's folders, takes the data folder's
+/// lock, opens the log, gathers the settings (file, then environment, then command line), opens the
+/// window or the headless backend, installs the game and runs it until it quits; then writes the
+/// screenshot and frame report that were asked for.
+/// </summary>
+public sealed class GameLauncher
+{
+    /// <summary>Exit code for a run that could not start or finish its work.</summary>
+    public const int FailureExitCode = 1;
+
+    private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
+    private readonly Func<string, string?> _environment;
+    private readonly LaunchCommand _command = new();
+
+    public GameLauncher(TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null)
+    {
+        _stdout = stdout;
+        _stderr = stderr;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+        _command.Root.SetAction(Launch);
+    }
+
+    /// <summary>The keys the command line sets, which also may come from the settings file or environment.</summary>
+    public static class Keys
+    {
+        public const string Location = "location";
+        public const string Tiles = "tiles";
+        public const string TilesUserAgent = "tiles.user_agent";
+        public const string Window = "window";
+        public const string Fullscreen = "fullscreen";
+        public const string Seed = "seed";
+    }
+
+    /// <summary>Runs the whole command line and returns the process's exit code.</summary>
+    public int Run(IReadOnlyList<string> args)
+    {
+        var result = _command.Parse(args);
+        if (LaunchCommand.UsageError(result) is { } usage)
+        {
+            _stderr.WriteLine(usage);
+            return LaunchCommand.UsageExitCode;
+        }
+        // --help and --version run their own actions; anything else runs Launch.
+        return result.Invoke(new InvocationConfiguration
+        {
+            Output = _stdout,
+            Error = _stderr,
+            EnableDefaultExceptionHandler = false,
+            ProcessTerminationTimeout = null,
+        });
+    }
+
+    /// <summary>Gathers the settings in force: file, then environment, then what the command line gave.</summary>
+    public static Settings LoadSettings(GameFolders folders, LaunchOptions options, System.Collections.IDictionary? environment, out string? fileProblem)
+    {
+        var settings = new Settings();
+        fileProblem = settings.LoadFile(folders.SettingsFile);
+        settings.LoadEnvironment(environment);
+        void FromCommandLine(string key, string? value)
+        {
+            if (value is not null)
+                settings.Set(key, value, SettingSource.CommandLine, "command line");
+        }
+        FromCommandLine(Keys.Location, options.Location);
+        FromCommandLine(Keys.Tiles, options.Tiles);
+        FromCommandLine(Keys.Window, options.Window?.ToString());
+        FromCommandLine(Keys.Fullscreen, options.Fullscreen ? "true" : null);
+        FromCommandLine(Keys.Seed, options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return settings;
+    }
+
+    /// <summary>
+    /// Checks the settings the executable itself acts on; a bad value from the file or environment is
+    /// logged and replaced by the default, so everything downstream sees a value it can use.
+    /// </summary>
+    public static (WindowOptions Window, int? Seed) ApplySettings(Settings settings)
+    {
+        if (settings.GetString(Keys.Location) is { } location && !LocationSetting.TryParse(location, out _, out var locationError))
+            Reset(settings, Keys.Location, locationError, "auto");
+        if (settings.GetString(Keys.Tiles) is { } tiles && !TileSetting.IsValid(tiles, out var tilesError))
+            Reset(settings, Keys.Tiles, tilesError, TileSetting.Offline);
+
+        var defaults = new WindowOptions();
+        var size = new WindowSize(defaults.Width, defaults.Height);
+        if (settings.GetString(Keys.Window) is { } windowText)
+        {
+            if (WindowSize.TryParse(windowText, out var parsed, out var windowError))
+                size = parsed;
+            else
+                Reset(settings, Keys.Window, windowError, size.ToString());
+        }
+        var fullscreen = settings.GetBool(Keys.Fullscreen, false);
+        int? seed = null;
+        if (settings.GetString(Keys.Seed) is { } seedText)
+        {
+            if (int.TryParse(seedText.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                seed = n;
+            else
+                Reset(settings, Keys.Seed, $"'{seedText}' is not a whole number", "(a random seed)");
+        }
+        return (defaults with { Width = size.Width, Height = size.Height, Fullscreen = fullscreen }, seed);
+    }
+
+    private static void Reset(Settings settings, string key, string problem, string fallback)
+    {
+        Log.Warning($"setting '{key}' ({settings.Origin(key)}): {problem}; using the default {fallback}");
+        settings.Remove(key);
+    }
+
+    private int Launch(ParseResult result)
+    {
+        if (!_command.TryGetOptions(result, out var options, out var usage))
+        {
+            _stderr.WriteLine(usage);
+            return LaunchCommand.UsageExitCode;
+        }
+
+        var folders = GameFolders.Resolve(options, _environment);
+        if (!GameFolders.TryCreate(folders.DataDir, "data folder", out var folderError)
+            || !GameFolders.TryCreate(folders.CacheDir, "cache folder", out folderError))
+        {
+            _stderr.WriteLine($"quillrun: {folderError}");
+            return FailureExitCode;
+        }
+
+        var outcome = InstanceLock.TryAcquire(folders.DataDir, out var instanceLock, out var lockError);
+        if (outcome != InstanceLock.Outcome.Acquired)
+        {
+            _stderr.WriteLine($"quillrun: {lockError}");
+            return FailureExitCode;
+        }
+
+        using (instanceLock)
+        using (var log = GameLog.Open(folders.DataDir, _stderr))
+        {
+            Log.SetFallback(log.Sink);
+            try
+            {
+                return RunGame(options, folders, log);
+            }
+            catch (Exception e)
+            {
+                // The player gets one line; the trace goes to the log file for the bug report.
+                log.WriteFileOnly(e.ToString());
+                Log.Error($"stopped by an unexpected error: {e.GetType().Name}: {e.Message} (details in {log.FilePath})");
+                return FailureExitCode;
+            }
+            finally
+            {
+                Log.SetFallback(new LogSink());
+            }
+        }
+    }
+
+    private int RunGame(LaunchOptions options, GameFolders folders, GameLog log)
+    {
+        Log.Info($"Quillrun {Version} starting: data {folders.DataDir}, cache {folders.CacheDir}, settings {folders.SettingsFile}");
+        var settings = LoadSettings(folders, options, environment: null, out var fileProblem);
+        if (fileProblem is not null)
+            Log.Warning(fileProblem);
+        var (window, seed) = ApplySettings(settings);
+
+        IBackend backend = options.Headless ? new HeadlessBackend(window.Width, window.Height) : new RaylibBackend();
+        using var host = new EngineHost(backend, seed, log.Sink);
+        host.FrameTimes.SkipFirst = FrameReport.StartupFrames;
+        try
+        {
+            host.Open(window);
+        }
+        catch (Exception e) when (!options.Headless)
+        {
+            log.WriteFileOnly(e.ToString());
+            Log.Error($"cannot open the game window: {e.Message}");
+            return FailureExitCode;
+        }
+        Log.Info($"{backend.Name} backend, {backend.ScreenWidth}x{backend.ScreenHeight}{(window.Fullscreen ? " full screen" : "")}{(seed is { } s ? $", seed {s}" : "")}");
+
+        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.CacheDir, settings));
+
+        using var signals = new QuitSignals(host);
+        // The first frame is run here rather than inside Run so its end can be stamped for start-up benchmarks.
+        host.Frame(1f / 60f);
+        var firstFrameMs = SinceProcessStart().TotalMilliseconds;
+        Log.Info($"first frame drawn after {firstFrameMs:0} ms");
+        host.Run(options.ExitAfter, 60, paceFrames: !options.Headless);
+        Log.Info($"quit after {host.FrameTimes.Count} frames, {host.Time.UnscaledTimeSinceStart:0.0} s of game time{(signals.Received is { } sig ? $" ({sig})" : "")}");
+
+        var exitCode = 0;
+        if (options.Screenshot is { } shot)
+        {
+            if (backend.IsHeadless)
+            {
+                Log.Warning($"no screenshot written to {shot}: the headless backend draws no picture");
+            }
+            else if (!TrySaveScreenshot(backend, shot))
+            {
+                Log.Error($"could not write the screenshot {shot}");
+                exitCode = FailureExitCode;
+            }
+            else
+            {
+                Log.Info($"screenshot written to {Path.GetFullPath(shot)}");
+            }
+        }
+        if (options.FrameReport is { } reportPath)
+        {
+            try
+            {
+                var report = FrameReport.From(host, firstFrameMs);
+                report.Write(reportPath);
+                Log.Info($"frame report written to {Path.GetFullPath(reportPath)}: median {report.Median:0.00} ms, p99 {report.P99:0.00} ms over {report.Count} frames");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not write the frame report {reportPath}: {e.Message}");
+                exitCode = FailureExitCode;
+            }
+        }
+        return exitCode;
+    }
+
+    private static bool TrySaveScreenshot(IBackend backend, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+                Directory.CreateDirectory(dir);
+            return backend.SaveScreenshot(full) && File.Exists(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.UtcNow - self.StartTime.ToUniversalTime();
+    }
+
+    private static string Version =>
+        typeof(GameLauncher).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion.Split('+')[0] : "dev";
+
+    /// <summary>Ctrl+C and SIGTERM ask the game to quit at the end of the frame, so it saves on the way out;
+    /// a second one ends the process at once, for a game that does not get there.</summary>
+    private sealed class QuitSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] _registrations;
+        private int _count;
+
+        public QuitSignals(EngineHost host)
+        {
+            void Handle(PosixSignalContext context)
+            {
+                Received ??= context.Signal.ToString();
+                if (Interlocked.Increment(ref _count) > 1)
+                    return;
+                context.Cancel = true;
+                Log.Info($"{context.Signal} received: quitting");
+                host.Quit();
+            }
+            _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle)];
+        }
+
+        public string? Received { get; private set; }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations)
+                r.Dispose();
+        }
+    }
+}

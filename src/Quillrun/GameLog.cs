@@ -1,0 +1,87 @@
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The game's log: one line per message on the console (warnings and errors on stderr, the rest on stdout)
+/// and in <c>quillrun.log</c> in the data folder. The log of the previous run is kept as
+/// <c>quillrun.log.1</c>.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    public const string FileName = "quillrun.log";
+
+    private readonly ILoggerFactory _factory;
+    private readonly TextWriter? _file;
+
+    private GameLog(ILoggerFactory factory, TextWriter? file, string path, LogSink sink)
+    {
+        _factory = factory;
+        _file = file;
+        FilePath = path;
+        Sink = sink;
+    }
+
+    public LogSink Sink { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>True when the log file could be opened (the console log works regardless).</summary>
+    public bool HasFile => _file is not null;
+
+    /// <summary>Opens the log in <paramref name="dataDir"/>; call only while holding the folder's lock, since
+    /// it moves the previous log aside. A log file that cannot be opened leaves the console log only.</summary>
+    public static GameLog Open(string dataDir, TextWriter stderr, bool console = true)
+    {
+        var factory = LoggerFactory.Create(b =>
+        {
+            b.SetMinimumLevel(LogLevel.Information);
+            if (console)
+            {
+                b.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Warning);
+                b.AddSimpleConsole(o =>
+                {
+                    o.SingleLine = true;
+                    o.IncludeScopes = false;
+                    o.TimestampFormat = "HH:mm:ss.fff ";
+                    o.ColorBehavior = LoggerColorBehavior.Disabled;
+                });
+            }
+        });
+        var path = Path.Combine(dataDir, FileName);
+        TextWriter? file = null;
+        try
+        {
+            if (File.Exists(path))
+                File.Move(path, path + ".1", overwrite: true);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Shared by the log sink and WriteFileOnly, from whatever thread logs.
+            file = TextWriter.Synchronized(new StreamWriter(stream, new UTF8Encoding(false)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"quillrun: cannot write the log file {path}: {e.Message}; logging to the console only");
+        }
+        var sink = new LogSink(factory.CreateLogger("Quillrun"), file);
+        return new GameLog(factory, file, path, sink);
+    }
+
+    /// <summary>Writes text to the log file only (stack traces, which would drown the console).</summary>
+    public void WriteFileOnly(string text)
+    {
+        if (_file is null)
+            return;
+        _file.WriteLine(text);
+        _file.Flush();
+    }
+
+    public void Dispose()
+    {
+        // Disposing the factory drains the console logger's queue, so the last lines are not lost.
+        _factory.Dispose();
+        _file?.Dispose();
+    }
+}
