@@ -1,0 +1,379 @@
+using Quillrun.Engine;
+
+namespace Quillrun.Maps;
+
+/// <summary>
+/// The offline map: a made-up city of streets, blocks, parks, ponds, plazas and low buildings, the same
+/// for the same tile every time and continuous across tile edges (the layout is one function of projected
+/// position, cut into tiles). Thread-safe: it keeps no state.
+/// </summary>
+public sealed class ProceduralCitySource : ITileSource
+{
+    public const string Name = "procedural";
+
+    /// <summary>Below this zoom tiles list no features (a tile would hold tens of thousands of streets).</summary>
+    public const int MinFeatureZoom = 14;
+
+    // Past this many blocks a tile is painted one sample per pixel: the shapes are smaller than pixels.
+    private const int MaxPaintedBlocks = 20000;
+    private const double Setback = 1.5;
+
+    /// <param name="imageSize">Ground image edge in pixels; 512 gives about 0.45 m a pixel at zoom 17 in mid latitudes.</param>
+    public ProceduralCitySource(int imageSize = 512)
+    {
+        if (imageSize < 16 || imageSize > 4096)
+            throw new ArgumentOutOfRangeException(nameof(imageSize), imageSize, "tile image size must be 16..4096");
+        ImageSize = imageSize;
+    }
+
+    public int ImageSize { get; }
+
+    public TileResult Produce(TileId tile, CancellationToken cancellation)
+    {
+        var ground = RenderGround(tile, cancellation);
+        cancellation.ThrowIfCancellationRequested();
+        return new TileResult(tile, ground, GetFeatures(tile), Name);
+    }
+
+    public Texture RenderGround(TileId tile, CancellationToken cancellation = default)
+    {
+        WebMercator.CheckZoom(tile.Zoom);
+        var canvas = new TileCanvas(tile, ImageSize);
+        var (w, s, e, n) = WebMercator.TileProjectedBounds(tile);
+        var (i0, i1, j0, j1) = IndexRange(w, s, e, n);
+        if ((long)(i1 - i0 + 1) * (j1 - j0 + 1) > MaxPaintedBlocks)
+            canvas.Sample(FarColorAt);
+        else
+            Paint(canvas, i0, i1, j0, j1, cancellation);
+        return new Texture($"tile {tile}", ImageSize, ImageSize, canvas.Pixels);
+    }
+
+    public TileFeatures GetFeatures(TileId tile)
+    {
+        WebMercator.CheckZoom(tile.Zoom);
+        if (tile.Zoom < MinFeatureZoom)
+            return new TileFeatures(tile, [], [], [], []);
+        var (w, s, e, n) = WebMercator.TileProjectedBounds(tile);
+        var (i0, i1, j0, j1) = IndexRange(w, s, e, n);
+        var streets = new List<StreetSegment>();
+        var nodes = new List<StreetNode>();
+        var buildings = new List<BuildingFootprint>();
+        var areas = new List<MapArea>();
+        for (var i = i0; i <= i1; i++)
+        {
+            var x = CityLayout.LineX(i);
+            for (var j = j0; j <= j1; j++)
+            {
+                var y = CityLayout.LineY(j);
+                if (x >= w && x < e && y >= s && y < n)
+                {
+                    var degree = CityLayout.Degree(i, j);
+                    if (degree > 0)
+                        nodes.Add(new StreetNode(CityLayout.Id(0, i, j), Geo(x, y), degree));
+                }
+                var yUp = CityLayout.LineY(j + 1);
+                var halfI = CityLayout.Width(i) / 2;
+                if (CityLayout.HasVertical(i, j) && Overlaps(x - halfI, y, x + halfI, yUp, w, s, e, n))
+                    streets.Add(new StreetSegment(CityLayout.Id(1, i, j), Geo(x, y), Geo(x, yUp), (float)CityLayout.Width(i), CityLayout.IsAvenue(i)));
+                var xRight = CityLayout.LineX(i + 1);
+                var halfJ = CityLayout.Width(j) / 2;
+                if (CityLayout.HasHorizontal(i, j) && Overlaps(x, y - halfJ, xRight, y + halfJ, w, s, e, n))
+                    streets.Add(new StreetSegment(CityLayout.Id(2, i, j), Geo(x, y), Geo(xRight, y), (float)CityLayout.Width(j), CityLayout.IsAvenue(j)));
+
+                var kind = CityLayout.KindOf(i, j);
+                if (kind != BlockKind.Buildings)
+                {
+                    if (Overlaps(x, y, xRight, yUp, w, s, e, n))
+                        areas.Add(new MapArea(CityLayout.Id(4, i, j), kind, Bounds(x, y, xRight, yUp)));
+                    continue;
+                }
+                foreach (var b in BlockBuildings(i, j))
+                {
+                    var cx = (b.X0 + b.X1) / 2;
+                    var cy = (b.Y0 + b.Y1) / 2;
+                    if (cx >= w && cx < e && cy >= s && cy < n)
+                        buildings.Add(new BuildingFootprint(b.Id, Bounds(b.X0, b.Y0, b.X1, b.Y1), b.Height, b.Wall, CityPalette.RoofOf(b.Wall)));
+                }
+            }
+        }
+        return new TileFeatures(tile, streets, nodes, buildings, areas);
+    }
+
+    private static void Paint(TileCanvas c, int i0, int i1, int j0, int j1, CancellationToken cancellation)
+    {
+        c.Fill(CityPalette.Sidewalk);
+        for (var i = i0; i <= i1; i++)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            for (var j = j0; j <= j1; j++)
+                PaintBlock(c, i, j);
+        }
+        for (var i = i0; i <= i1; i++)
+        {
+            for (var j = j0; j <= j1; j++)
+                PaintStreets(c, i, j);
+        }
+        for (var i = i0; i <= i1; i++)
+        {
+            for (var j = j0; j <= j1; j++)
+                PaintIntersection(c, i, j);
+        }
+    }
+
+    private static void PaintBlock(TileCanvas c, int i, int j)
+    {
+        var kind = CityLayout.KindOf(i, j);
+        var (x0, y0, x1, y1) = Inner(i, j);
+        switch (kind)
+        {
+            case BlockKind.Water:
+                {
+                    var (ox0, oy0, ox1, oy1) = Outer(i, j);
+                    c.FillRect(ox0, oy0, ox1, oy1, CityPalette.Shore);
+                    // The shore strip only runs along streets; where ponds merge the water runs on.
+                    var wx0 = CityLayout.HasVertical(i, j) ? x0 + 1.5 : ox0;
+                    var wx1 = CityLayout.HasVertical(i + 1, j) ? x1 - 1.5 : ox1;
+                    var wy0 = CityLayout.HasHorizontal(i, j) ? y0 + 1.5 : oy0;
+                    var wy1 = CityLayout.HasHorizontal(i, j + 1) ? y1 - 1.5 : oy1;
+                    c.FillRect(wx0, wy0, wx1, wy1, CityPalette.Water);
+                    break;
+                }
+            case BlockKind.Park:
+                PaintPark(c, x0, y0, x1, y1);
+                break;
+            case BlockKind.Plaza:
+                PaintPlaza(c, x0, y0, x1, y1);
+                break;
+            default:
+                c.FillRect(x0, y0, x1, y1, CityPalette.Yard);
+                foreach (var b in BlockBuildings(i, j))
+                {
+                    c.FillRect(b.X0 + 1.2, b.Y0 - 1.2, b.X1 + 1.2, b.Y1 - 1.2, CityPalette.Shadow);
+                    c.FillRect(b.X0, b.Y0, b.X1, b.Y1, CityPalette.RoofOf(b.Wall));
+                }
+                break;
+        }
+    }
+
+    private static void PaintPark(TileCanvas c, double x0, double y0, double x1, double y1)
+    {
+        c.FillRect(x0, y0, x1, y1, CityPalette.Park);
+        var mx = (x0 + x1) / 2;
+        var my = (y0 + y1) / 2;
+        const double path = 1.4;
+        c.FillRect(x0, my - path, x1, my + path, CityPalette.ParkPath);
+        c.FillRect(mx - path, y0, mx + path, y1, CityPalette.ParkPath);
+        const double spacing = 10;
+        for (var gx = Math.Ceiling(x0 / spacing); gx * spacing < x1; gx++)
+        {
+            for (var gy = Math.Ceiling(y0 / spacing); gy * spacing < y1; gy++)
+            {
+                var h = CityLayout.Hash((int)gx, (int)gy, 0x51ED27F1A3C9B6D5);
+                if ((h & 3) == 0)
+                    continue;
+                var tx = gx * spacing + ((h >> 8) & 0xFF) / 255.0 * 6 - 3;
+                var ty = gy * spacing + ((h >> 16) & 0xFF) / 255.0 * 6 - 3;
+                var r = 1.8 + ((h >> 24) & 0xFF) / 255.0 * 1.4;
+                if (tx - r < x0 || tx + r > x1 || ty - r < y0 || ty + r > y1)
+                    continue;
+                if (Math.Abs(tx - mx) < r + path + 0.5 || Math.Abs(ty - my) < r + path + 0.5)
+                    continue;
+                c.FillCircle(tx, ty, r, CityPalette.Tree);
+                c.FillCircle(tx - r * 0.25, ty + r * 0.25, r * 0.55, CityPalette.TreeLight);
+            }
+        }
+    }
+
+    private static void PaintPlaza(TileCanvas c, double x0, double y0, double x1, double y1)
+    {
+        c.FillRect(x0, y0, x1, y1, CityPalette.Plaza);
+        const double paving = 4;
+        for (var gx = Math.Floor(x0 / paving); gx * paving < x1; gx++)
+        {
+            for (var gy = Math.Floor(y0 / paving); gy * paving < y1; gy++)
+            {
+                if ((((long)gx + (long)gy) & 1) == 0)
+                    continue;
+                c.FillRect(Math.Max(x0, gx * paving), Math.Max(y0, gy * paving), Math.Min(x1, (gx + 1) * paving), Math.Min(y1, (gy + 1) * paving), CityPalette.PlazaTile);
+            }
+        }
+        var r = Math.Min(x1 - x0, y1 - y0) * 0.18;
+        if (r < 3)
+            return;
+        c.FillCircle((x0 + x1) / 2, (y0 + y1) / 2, r + 1.2, CityPalette.Sidewalk);
+        c.FillCircle((x0 + x1) / 2, (y0 + y1) / 2, r, CityPalette.Water);
+    }
+
+    private static void PaintStreets(TileCanvas c, int i, int j)
+    {
+        var x = CityLayout.LineX(i);
+        var y = CityLayout.LineY(j);
+        if (CityLayout.HasVertical(i, j))
+        {
+            var half = CityLayout.Width(i) / 2;
+            var yUp = CityLayout.LineY(j + 1);
+            c.FillRect(x - half, y, x + half, yUp, CityPalette.Road);
+            if (CityLayout.IsAvenue(i))
+                Dashes(y + CityLayout.Width(j) / 2 + 2, yUp - CityLayout.Width(j + 1) / 2 - 2, (a, b) => c.FillRect(x - 0.3, a, x + 0.3, b, CityPalette.RoadMark));
+        }
+        if (CityLayout.HasHorizontal(i, j))
+        {
+            var half = CityLayout.Width(j) / 2;
+            var xRight = CityLayout.LineX(i + 1);
+            c.FillRect(x, y - half, xRight, y + half, CityPalette.Road);
+            if (CityLayout.IsAvenue(j))
+                Dashes(x + CityLayout.Width(i) / 2 + 2, xRight - CityLayout.Width(i + 1) / 2 - 2, (a, b) => c.FillRect(a, y - 0.3, b, y + 0.3, CityPalette.RoadMark));
+        }
+    }
+
+    private static void Dashes(double from, double to, Action<double, double> dash)
+    {
+        // Anchored to the global 6 m grid so a dash cut by a tile edge continues on the next tile.
+        for (var k = Math.Floor(from / 6); k * 6 < to; k++)
+        {
+            var a = Math.Max(from, k * 6);
+            var b = Math.Min(to, k * 6 + 3);
+            if (b > a)
+                dash(a, b);
+        }
+    }
+
+    private static void PaintIntersection(TileCanvas c, int i, int j)
+    {
+        var degree = CityLayout.Degree(i, j);
+        if (degree == 0)
+            return;
+        var x = CityLayout.LineX(i);
+        var y = CityLayout.LineY(j);
+        var hx = CityLayout.Width(i) / 2;
+        var hy = CityLayout.Width(j) / 2;
+        c.FillRect(x - hx, y - hy, x + hx, y + hy, CityPalette.Road);
+        if (degree < 3)
+            return;
+        // Zebra crossings on every arm of a real crossing.
+        if (CityLayout.HasVertical(i, j))
+            Zebra(c, x - hx, x + hx, y + hy + 0.5, y + hy + 3.5, vertical: true);
+        if (CityLayout.HasVertical(i, j - 1))
+            Zebra(c, x - hx, x + hx, y - hy - 3.5, y - hy - 0.5, vertical: true);
+        if (CityLayout.HasHorizontal(i, j))
+            Zebra(c, x + hx + 0.5, x + hx + 3.5, y - hy, y + hy, vertical: false);
+        if (CityLayout.HasHorizontal(i - 1, j))
+            Zebra(c, x - hx - 3.5, x - hx - 0.5, y - hy, y + hy, vertical: false);
+    }
+
+    private static void Zebra(TileCanvas c, double x0, double x1, double y0, double y1, bool vertical)
+    {
+        const double bar = 0.7;
+        if (vertical)
+        {
+            for (var a = x0 + 0.6; a + bar <= x1 - 0.4; a += 2 * bar)
+                c.FillRect(a, y0, a + bar, y1, CityPalette.RoadMark);
+        }
+        else
+        {
+            for (var a = y0 + 0.6; a + bar <= y1 - 0.4; a += 2 * bar)
+                c.FillRect(x0, a, x1, a + bar, CityPalette.RoadMark);
+        }
+    }
+
+    private static Color FarColorAt(double x, double y) =>
+        CityLayout.KindOf(CityLayout.FloorX(x), CityLayout.FloorY(y)) switch
+        {
+            BlockKind.Water => CityPalette.Water,
+            BlockKind.Park => CityPalette.Park,
+            BlockKind.Plaza => CityPalette.Plaza,
+            _ => CityPalette.Yard,
+        };
+
+    /// <summary>The block between its street lines.</summary>
+    private static (double X0, double Y0, double X1, double Y1) Outer(int i, int j) =>
+        (CityLayout.LineX(i), CityLayout.LineY(j), CityLayout.LineX(i + 1), CityLayout.LineY(j + 1));
+
+    /// <summary>The block inside its streets and sidewalks; where a street piece is missing it runs to the line.</summary>
+    private static (double X0, double Y0, double X1, double Y1) Inner(int i, int j)
+    {
+        var (x0, y0, x1, y1) = Outer(i, j);
+        if (CityLayout.HasVertical(i, j))
+            x0 += CityLayout.Width(i) / 2 + CityLayout.Sidewalk;
+        if (CityLayout.HasVertical(i + 1, j))
+            x1 -= CityLayout.Width(i + 1) / 2 + CityLayout.Sidewalk;
+        if (CityLayout.HasHorizontal(i, j))
+            y0 += CityLayout.Width(j) / 2 + CityLayout.Sidewalk;
+        if (CityLayout.HasHorizontal(i, j + 1))
+            y1 -= CityLayout.Width(j + 1) / 2 + CityLayout.Sidewalk;
+        return (x0, y0, x1, y1);
+    }
+
+    private readonly record struct Building(long Id, double X0, double Y0, double X1, double Y1, float Height, Color Wall);
+
+    /// <summary>Cuts a building block into lots along its long side, one or two rows deep, one building a lot.</summary>
+    private static List<Building> BlockBuildings(int i, int j)
+    {
+        var result = new List<Building>();
+        var (x0, y0, x1, y1) = Inner(i, j);
+        x0 += Setback;
+        y0 += Setback;
+        x1 -= Setback;
+        y1 -= Setback;
+        var width = x1 - x0;
+        var depth = y1 - y0;
+        if (width < 8 || depth < 8)
+            return result;
+        var alongX = width >= depth;
+        var (start, end) = alongX ? (x0, x1) : (y0, y1);
+        var (across0, across1) = alongX ? (y0, y1) : (x0, x1);
+        var rows = across1 - across0 >= 44 ? 2 : 1;
+        var rowDepth = (across1 - across0) / rows;
+        var pos = start;
+        for (var k = 0; pos < end - 1 && k < 64; k++)
+        {
+            var h = CityLayout.Hash(i, j, 0x3C6EF372FE94F82B ^ (ulong)k);
+            var lot = 14 + (h & 0xFFFF) / 65535.0 * 14;
+            if (end - (pos + lot) < 10)
+                lot = end - pos;
+            for (var r = 0; r < rows; r++)
+            {
+                var hr = CityLayout.Hash(i, j, 0xA54FF53A5F1D36F1 ^ (ulong)(k * 2 + r));
+                var fill = 0.6 + ((hr >> 16) & 0xFFFF) / 65535.0 * 0.35;
+                var a0 = pos + 1;
+                var a1 = pos + lot - 1;
+                double c0, c1;
+                if (r == 0)
+                {
+                    c0 = across0 + 1;
+                    c1 = across0 + rowDepth * fill;
+                }
+                else
+                {
+                    c1 = across1 - 1;
+                    c0 = across1 - rowDepth * fill;
+                }
+                if (a1 - a0 < 4 || c1 - c0 < 4)
+                    continue;
+                var height = (float)(6 + Math.Pow(((hr >> 32) & 0xFFFF) / 65535.0, 1.5) * 20);
+                var wall = CityPalette.Walls[(int)((hr >> 48) % (ulong)CityPalette.Walls.Length)];
+                var id = (long)CityLayout.Hash(i, j, 0x1F83D9ABFB41BD6B ^ (ulong)(k * 2 + r));
+                result.Add(alongX
+                    ? new Building(id, a0, c0, a1, c1, height, wall)
+                    : new Building(id, c0, a0, c1, a1, height, wall));
+            }
+            pos += lot;
+        }
+        return result;
+    }
+
+    private static (int I0, int I1, int J0, int J1) IndexRange(double w, double s, double e, double n) =>
+        (CityLayout.FloorX(w) - 1, CityLayout.FloorX(e) + 1, CityLayout.FloorY(s) - 1, CityLayout.FloorY(n) + 1);
+
+    private static bool Overlaps(double x0, double y0, double x1, double y1, double w, double s, double e, double n) =>
+        x1 > w && x0 < e && y1 > s && y0 < n;
+
+    private static GeoCoordinate Geo(double x, double y) => WebMercator.FromProjected(x, y);
+
+    private static GeoBounds Bounds(double x0, double y0, double x1, double y1)
+    {
+        var sw = Geo(x0, y0);
+        var ne = Geo(x1, y1);
+        return new GeoBounds(sw.Latitude, sw.Longitude, ne.Latitude, ne.Longitude);
+    }
+}
