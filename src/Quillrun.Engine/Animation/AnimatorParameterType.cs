@@ -1,0 +1,12 @@
+namespace Quillrun.Engine;
+
+/// <summary>The kinds of animator parameter.</summary>
+public enum AnimatorParameterType
+{
+    Bool,
+    Int,
+    Float,
+
+    /// <summary>A bool that a transition clears when it uses it.</summary>
+    Trigger,
+}
