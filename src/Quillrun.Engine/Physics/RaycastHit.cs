@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>Where a ray cast met a collider. Only meaningful when the cast returned true.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public Transform Transform => Collider.Transform;
+
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
