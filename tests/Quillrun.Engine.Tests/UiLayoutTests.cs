@@ -78,6 +78,11 @@ public class UiLayoutTests
         var r = host.WidgetRect("Holder");
         Assert.Equal(540f, r.X, 2);
         Assert.Equal((1920 - safeHeight) * 1f, r.Y, 1); // the top edge of the safe area
+
+        // One made and placed within the same frame lands in the same spot.
+        var late = host.Add<Sprite>("Late", canvas.SceneObject, s => s.SetSize(0, 0));
+        late.LocalPosition = new Vector2(0, y);
+        Assert.Equal(r, host.WidgetRect("Late"));
         Assert.NotNull(container);
     }
 

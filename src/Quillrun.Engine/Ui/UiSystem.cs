@@ -282,6 +282,7 @@ public sealed class UiSystem
             if (comps[i] is not Widget w || w.IsDestroyed)
                 continue;
             w.ParentUnits = parentUnits;
+            w.HasLayout = true;
             var r = first is null && forced.HasValue ? forced.Value : w.ComputeRect(parentUnits, this);
             w.RectUnits = r;
             w.ScreenRect = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);

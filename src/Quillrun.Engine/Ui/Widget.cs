@@ -19,6 +19,7 @@ public abstract class Widget : Behaviour
 
     internal int Sequence = -1;
     internal RectF ParentUnits;
+    internal bool HasLayout;
 
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -63,12 +64,14 @@ public abstract class Widget : Behaviour
     {
         get
         {
+            EnsureLaidOut();
             var p = ParentUnits;
             var pivot = PivotInParentUp(p);
             return new Vector2(pivot.X - p.Width / 2, pivot.Y - p.Height / 2);
         }
         set
         {
+            EnsureLaidOut();
             var p = ParentUnits;
             var current = PivotInParentUp(p) - AnchoredPosition;
             AnchoredPosition = new Vector2(value.X + p.Width / 2, value.Y + p.Height / 2) - current;
@@ -178,6 +181,13 @@ public abstract class Widget : Behaviour
         var oy = y == 0f ? my : y == 1f ? -my : -my;
         var a = new Vector2(x, y);
         return (a, a, a, new Vector2(ox, oy), new Vector2(width, height));
+    }
+
+    private void EnsureLaidOut()
+    {
+        // A widget made this frame has no parent rectangle yet; lay the UI out so the position means something.
+        if (!HasLayout && IsActiveAndEnabled)
+            Ui.Refresh();
     }
 
     private Vector2 PivotInParentUp(RectF p)
