@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
+
+namespace Quillrun.Engine.Backends.Raylib;
+
+/// <summary>
+/// The one 3D shader: vertex colour × material colour × texture, a soft (half-lambert) directional sun
+/// over an ambient floor so the toy models keep their shape, an additive glow, and linear fog. Unlit
+/// materials take the same path with the light switched off by a uniform, so the program never changes
+/// between draw calls.
+/// </summary>
+internal sealed class RaylibShader : IDisposable
+{
+    // Raylib binds vertexPosition/TexCoord/Normal/Color to the locations UploadMesh fills.
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormal;
+        out vec2 vUv;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec3 vWorld;
+        void main()
+        {
+            vec4 world = uModel * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = mat3(uNormal) * vertexNormal;
+            vUv = vertexTexCoord;
+            vColor = vertexColor;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 vUv;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec3 vWorld;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured
+        uniform vec3 uSunDir;     // the way the light travels
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uEye;
+        uniform vec4 uFog;        // x: on, y: start, z: end
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = vColor * uColor;
+            if (uFlags.z > 0.5)
+                base *= texture(texture0, vUv);
+            vec3 rgb = base.rgb;
+            if (uFlags.x < 0.5)
+            {
+                float wrap = dot(normalize(vNormal), -uSunDir) * 0.5 + 0.5;
+                rgb *= mix(uAmbient, uSunColor, wrap * wrap);
+            }
+            rgb += base.rgb * uFlags.y;
+            if (uFog.x > 0.5)
+            {
+                float f = clamp((distance(vWorld, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0);
+                rgb = mix(rgb, uFogColor, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    private readonly RlShader _shader;
+
+    public RaylibShader()
+    {
+        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Rl.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the 3D shader did not compile (GLSL 330 needed)");
+        Mvp = Location("uMvp");
+        Model = Location("uModel");
+        Normal = Location("uNormal");
+        Color = Location("uColor");
+        Flags = Location("uFlags");
+        SunDir = Location("uSunDir");
+        SunColor = Location("uSunColor");
+        Ambient = Location("uAmbient");
+        Eye = Location("uEye");
+        Fog = Location("uFog");
+        FogColor = Location("uFogColor");
+        Texture0 = Location("texture0");
+    }
+
+    public uint Id => _shader.Id;
+    public int Mvp { get; }
+    public int Model { get; }
+    public int Normal { get; }
+    public int Color { get; }
+    public int Flags { get; }
+    public int SunDir { get; }
+    public int SunColor { get; }
+    public int Ambient { get; }
+    public int Eye { get; }
+    public int Fog { get; }
+    public int FogColor { get; }
+    public int Texture0 { get; }
+
+    /// <summary>Sets the per-pass light and fog; the shader must be enabled.</summary>
+    public unsafe void SetLighting(Lighting light, Vector3 eye)
+    {
+        var sun = light.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
+        Vec3(SunDir, sun);
+        Vec3(SunColor, Rgb(light.SunColor));
+        Vec3(Ambient, Rgb(light.AmbientColor));
+        Vec3(Eye, eye);
+        Vec3(FogColor, Rgb(light.FogColor));
+        Vec4(Fog, new Vector4(light.Fog ? 1 : 0, light.FogStart, light.FogEnd, 0));
+        var unit = 0;
+        Rlgl.SetUniform(Texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+    }
+
+    public unsafe void Vec4(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    public unsafe void Vec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    public void Dispose() => Rl.UnloadShader(_shader);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private int Location(string name) => Rl.GetShaderLocation(_shader, name);
+}

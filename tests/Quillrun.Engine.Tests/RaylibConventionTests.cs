@@ -1,0 +1,142 @@
+using System.Numerics;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Backends.Raylib;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Quillrun.Engine.Tests;
+
+/// <summary>The Raylib backend's conventions that need no window: matrices, culling, keys, mesh layout.</summary>
+public class RaylibConventionTests
+{
+    private static (EngineHost Host, Camera Camera) CameraAt(Vector3 position, Vector3 target)
+    {
+        var host = new EngineHost(new HeadlessBackend(540, 960));
+        host.Open(new WindowOptions());
+        var o = new SceneObject(host, "camera");
+        o.Transform.Position = position;
+        o.Transform.LookAt(target);
+        return (host, o.AddComponent<Camera>());
+    }
+
+    private static CameraPass PassOf(Camera camera) => new() { View = camera.ViewMatrix, Projection = camera.ProjectionMatrix };
+
+    private static Vector3 Ndc(Matrix4x4 glMvp, Vector3 p)
+    {
+        // GLSL's mvp * vec4(p, 1): row i of the GL matrix dotted with the column vector.
+        var v = new Vector4(p, 1);
+        var clip = new Vector4(
+            glMvp.M11 * v.X + glMvp.M12 * v.Y + glMvp.M13 * v.Z + glMvp.M14,
+            glMvp.M21 * v.X + glMvp.M22 * v.Y + glMvp.M23 * v.Z + glMvp.M24,
+            glMvp.M31 * v.X + glMvp.M32 * v.Y + glMvp.M33 * v.Z + glMvp.M34,
+            glMvp.M41 * v.X + glMvp.M42 * v.Y + glMvp.M43 * v.Z + glMvp.M44);
+        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+    }
+
+    [Fact]
+    public void WorldAxesLandWhereACameraLookingAlongZSeesThem()
+    {
+        var (host, camera) = CameraAt(Vector3.Zero, Vector3.UnitZ);
+        using (host)
+        {
+            var mvp = RaylibBackend.GlMvp(Matrix4x4.Identity, RaylibBackend.ViewProjection(PassOf(camera)));
+            var centre = Ndc(mvp, new Vector3(0, 0, 5));
+            var right = Ndc(mvp, new Vector3(1, 0, 5));
+            var up = Ndc(mvp, new Vector3(0, 1, 5));
+            var far = Ndc(mvp, new Vector3(0, 0, 50));
+            Assert.Equal(0, centre.X, 4);
+            Assert.Equal(0, centre.Y, 4);
+            Assert.True(right.X > 0.05f, $"+X should be right of centre, got {right.X}");
+            Assert.True(up.Y > 0.05f, $"+Y should be above centre, got {up.Y}");
+            Assert.InRange(centre.Z, -1f, 1f);
+            Assert.True(far.Z > centre.Z, "a farther point must get a larger depth");
+            // The GL path agrees with the camera's own projection to screen pixels.
+            var screen = camera.WorldToScreenPoint(new Vector3(1, 0, 5));
+            Assert.Equal((right.X + 1) / 2 * 540, screen.X, 1);
+        }
+    }
+
+    public static TheoryData<string, Matrix4x4, Vector3, bool> Faces => new()
+    {
+        { "plain, seen from the front", Matrix4x4.Identity, new Vector3(0, 0, -5), true },
+        { "plain, seen from behind", Matrix4x4.Identity, new Vector3(0, 0, 5), false },
+        { "mirrored in x, from the front", Matrix4x4.CreateScale(-1, 1, 1), new Vector3(0, 0, -5), true },
+        { "mirrored in x, from behind", Matrix4x4.CreateScale(-1, 1, 1), new Vector3(0, 0, 5), false },
+        { "turned half round, from behind", Matrix4x4.CreateRotationY(MathF.PI), new Vector3(0, 0, 5), true },
+        { "scaled and moved, from the front", Matrix4x4.CreateScale(2, 3, 1) * Matrix4x4.CreateTranslation(1, 0, 2), new Vector3(0, 0, -5), true },
+    };
+
+    /// <summary>A triangle facing −z, wound so (b − a) × (c − a) points out of its front, as the model
+    /// builder winds every face.</summary>
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void OutwardWoundFacesShowFromOutsideAndCullFromInside(string name, Matrix4x4 world, Vector3 eye, bool visible)
+    {
+        Vector3 a = new(0, 0, 0), b = new(0, 1, 0), c = new(1, 0, 0);
+        Assert.Equal(-1, Vector3.Normalize(Vector3.Cross(b - a, c - a)).Z, 4);
+        var target = Vector3.Transform(new Vector3(0.3f, 0.3f, 0), world);
+        var (host, camera) = CameraAt(eye, target);
+        using (host)
+        {
+            var pass = PassOf(camera);
+            var mvp = RaylibBackend.GlMvp(world, RaylibBackend.ViewProjection(pass));
+            var (pa, pb, pc) = (Ndc(mvp, a), Ndc(mvp, b), Ndc(mvp, c));
+            var area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
+            var glFront = area > 0; // GL's default: counter-clockwise in NDC is the front
+            var culled = RaylibBackend.CullsGlFrontFaces(world, pass.View) ? glFront : !glFront;
+            Assert.True(culled != visible, $"{name}: expected {(visible ? "shown" : "culled")}");
+        }
+    }
+
+    [Fact]
+    public void EveryKeyMapsToItsOwnRaylibKey()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        var mapped = keys.Select(RaylibKeys.ToRaylib).ToArray();
+        Assert.DoesNotContain(KeyboardKey.Null, mapped);
+        Assert.Equal(mapped.Length, mapped.Distinct().Count());
+        Assert.Equal(RaylibKeys.Map.Length, keys.Length);
+        Assert.Equal(KeyboardKey.Null, RaylibKeys.ToRaylib(Key.None));
+    }
+
+    [Theory]
+    [InlineData(Key.A, KeyboardKey.A)]
+    [InlineData(Key.Z, KeyboardKey.Z)]
+    [InlineData(Key.Digit0, KeyboardKey.Zero)]
+    [InlineData(Key.Digit9, KeyboardKey.Nine)]
+    [InlineData(Key.F1, KeyboardKey.F1)]
+    [InlineData(Key.F12, KeyboardKey.F12)]
+    [InlineData(Key.Escape, KeyboardKey.Escape)]
+    [InlineData(Key.RightAlt, KeyboardKey.RightAlt)]
+    [InlineData(Key.Backspace, KeyboardKey.Backspace)]
+    public void KeysMapByMeaning(Key key, KeyboardKey expected) => Assert.Equal(expected, RaylibKeys.ToRaylib(key));
+
+    [Fact]
+    public void MeshesFlattenPerAttributeWithByteColours()
+    {
+        var mesh = new Mesh("tri",
+            [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)],
+            [Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ],
+            [new Color(1, 0, 0), new Color(0, 0.5f, 0, 0.25f), Color.White],
+            [0, 2, 1],
+            [new(0, 0), new(1, 0.5f), new(0.25f, 1)]);
+        var s = RaylibMeshes.Flatten(mesh);
+        Assert.Equal([1f, 2, 3, 4, 5, 6, 7, 8, 9], s.Positions);
+        Assert.Equal([1f, 0, 0, 0, 1, 0, 0, 0, -1], s.Normals);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 128, 0, 64, 255, 255, 255, 255 }, s.Colors);
+        Assert.Equal([0f, 0, 1, 0.5f, 0.25f, 1], s.Uvs!);
+        Assert.Equal(new ushort[] { 0, 2, 1 }, s.Indices);
+
+        var plain = RaylibMeshes.Flatten(new Mesh("bare", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Color.White, Color.White, Color.White], [0, 1, 2]));
+        Assert.Null(plain.Uvs);
+    }
+
+    [Theory]
+    [InlineData(100, 40, 20, 1f)] // a pill: radius is half the short side
+    [InlineData(100, 40, 10, 0.5f)]
+    [InlineData(40, 100, 10, 0.5f)] // the short side rules whichever way round
+    [InlineData(100, 40, 60, 1f)] // more than a pill clamps
+    [InlineData(100, 40, 0, 0f)]
+    [InlineData(0, 40, 10, 0f)] // nothing to round
+    public void RoundnessIsTheRadiusOverHalfTheShortSide(float w, float h, float radius, float expected) =>
+        Assert.Equal(expected, RaylibBackend.Roundness(new RectF(5, 5, w, h), radius), 4);
+}
