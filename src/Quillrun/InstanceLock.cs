@@ -64,6 +64,8 @@ public sealed class InstanceLock : IDisposable
 
     public void Dispose() => _stream.Dispose();
 
-    // ERROR_SHARING_VIOLATION and ERROR_LOCK_VIOLATION; .NET reports a held flock(2) as the first.
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33;
+    // A held flock(2) comes back as EWOULDBLOCK (11 on Linux, 35 on macOS); Windows says
+    // ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION.
+    private static bool IsSharingViolation(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 }

@@ -1,0 +1,113 @@
+using System.Text.Json;
+
+namespace Quillrun.Tests;
+
+/// <summary>The real executable, started as a process: the lock, signals, the log and the frame report.</summary>
+public class GameProcessTests
+{
+    private const int SigTerm = 15;
+
+    // Headless runs are not paced to real time, so a long game time keeps a copy running until killed.
+    private static readonly string[] RunsUntilKilled = ["--headless", "--exit-after", "100000"];
+
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void One_copy_per_data_folder_and_a_killed_copy_leaves_it_free()
+    {
+        using var home = new TempFolder();
+        var data = home["shared-data"];
+        string[] onData = ["--data-dir", data];
+
+        using (var first = new GameProcess(home.Path, [.. RunsUntilKilled, .. onData]))
+        {
+            Assert.True(first.WaitForLine("first frame drawn after", StartTimeout), first.Stdout + first.Stderr);
+
+            var second = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", .. onData]);
+            Assert.Equal(1, second.Code);
+            Assert.Equal($"quillrun: another copy of Quillrun is already running on {data}", second.Stderr.Trim());
+
+            // Only the data folder is locked: another folder runs beside the first copy.
+            var elsewhere = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", "--data-dir", home["other-data"]]);
+            Assert.Equal(0, elsewhere.Code);
+
+            first.KillHard();
+        }
+
+        var third = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", .. onData]);
+        Assert.True(third.Code == 0, third.Stdout + third.Stderr);
+    }
+
+    [Fact]
+    public void Sigterm_quits_through_the_normal_way_out()
+    {
+        using var home = new TempFolder();
+        var report = home["report.json"];
+        using var game = new GameProcess(home.Path, [.. RunsUntilKilled, "--frame-report", report]);
+        Assert.True(game.WaitForLine("first frame drawn after", StartTimeout), game.Stdout + game.Stderr);
+
+        game.Signal(SigTerm);
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Contains("SIGTERM received: quitting", game.Stdout);
+        Assert.Contains("(SIGTERM)", game.Stdout);
+        Assert.True(File.Exists(report), "the frame report is written on a signalled quit too");
+    }
+
+    [Fact]
+    public void Headless_run_writes_a_frame_report_and_a_log_keeping_the_previous_one()
+    {
+        using var home = new TempFolder();
+        var report = home["out/frames.json"];
+        var dataLog = Path.Combine(home.Path, "data", "quillrun", GameLog.FileName);
+
+        var earlier = GameProcess.Run(home.Path, ["--headless", "--exit-after", "0", "--seed", "11"]);
+        Assert.Equal(0, earlier.Code);
+        var run = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", "--frame-report", report, "--screenshot", home["shot.png"]]);
+
+        Assert.True(run.Code == 0, run.Stdout + run.Stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        double Ms(string name) => r.GetProperty(name).GetDouble();
+        var count = r.GetProperty("count").GetInt32();
+        var skipped = r.GetProperty("skipped_frames").GetInt32();
+        Assert.Equal(FrameReport.StartupFrames, skipped);
+        Assert.InRange(count + skipped, 60, 63); // one second of 60 Hz frames
+        Assert.True(Ms("mean") > 0);
+        Assert.True(Ms("median") <= Ms("p95") && Ms("p95") <= Ms("p99") && Ms("p99") <= Ms("max"), r.ToString());
+        Assert.True(Ms("peak_memory_mb") > 10, r.ToString());
+        Assert.Equal("headless", r.GetProperty("backend").GetString());
+        Assert.Equal("540x960", r.GetProperty("window").GetString());
+        Assert.True(Ms("first_frame_ms") > 0);
+
+        Assert.Contains("the headless backend draws no picture", run.Stderr);
+        Assert.False(File.Exists(home["shot.png"]));
+        Assert.Matches(@"first frame drawn after \d+ ms", run.Stdout);
+        Assert.Matches(@"first frame drawn after \d+ ms", File.ReadAllText(dataLog));
+        Assert.DoesNotContain("seed 11", File.ReadAllText(dataLog));
+        Assert.Contains("seed 11", File.ReadAllText(dataLog + ".1"));
+    }
+
+    [Theory]
+    [InlineData("{ \"window\": \"320x480\" }", null, null, "320x480")]
+    [InlineData("{ \"window\": \"320x480\" }", "400x600", null, "400x600")]
+    [InlineData("{ \"window\": \"320x480\" }", "400x600", "200x300", "200x300")]
+    [InlineData("{ \"window\": ", null, null, "540x960")]
+    public void Settings_reach_the_game_in_order_file_environment_command_line(string file, string? env, string? commandLine, string window)
+    {
+        using var home = new TempFolder();
+        var settingsFile = home.Write("config/quillrun/settings.json", file);
+        var report = home["r.json"];
+        var args = new List<string> { "--headless", "--exit-after", "0.5", "--frame-report", report };
+        if (commandLine is not null)
+            args.AddRange(["--window", commandLine]);
+        var environment = env is null ? null : new Dictionary<string, string> { ["QUILLRUN_WINDOW"] = env };
+
+        var run = GameProcess.Run(home.Path, args, environment);
+
+        Assert.True(run.Code == 0, run.Stdout + run.Stderr);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(window, json.RootElement.GetProperty("window").GetString());
+        Assert.Equal(file.EndsWith('}'), !run.Stderr.Contains($"settings file {settingsFile} is not valid JSON"));
+    }
+}
