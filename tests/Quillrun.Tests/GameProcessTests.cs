@@ -88,6 +88,19 @@ public class GameProcessTests
         Assert.Contains("seed 11", File.ReadAllText(dataLog + ".1"));
     }
 
+    [Fact]
+    public void A_frame_report_that_cannot_be_written_fails_the_run()
+    {
+        using var home = new TempFolder();
+        Directory.CreateDirectory(home["taken"]);
+
+        var run = GameProcess.Run(home.Path, ["--headless", "--exit-after", "0", "--frame-report", home["taken"]]);
+
+        Assert.Equal(GameLauncher.FailureExitCode, run.Code);
+        Assert.Contains($"could not write the frame report {home["taken"]}", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
     [Theory]
     [InlineData("{ \"window\": \"320x480\" }", null, null, "320x480")]
     [InlineData("{ \"window\": \"320x480\" }", "400x600", null, "400x600")]
