@@ -7,7 +7,7 @@ using Quillrun.Engine.Backends.Raylib;
 namespace Quillrun.Bench;
 
 /// <summary>
-/// <c>backend-smoke OUT.png [--msaa] [--frames N]</c>: drives the Raylib backend through a real
+/// <c>backend-smoke OUT.png [--msaa] [--frames N] [--fog] [--background]</c>: drives the Raylib backend through a real
 /// <see cref="EngineHost"/> with a known scene (red cube left, green sphere centre, blue cube right, a
 /// mirrored cube, a textured board, a glass sphere) and a sheet of UI commands, saves a screenshot and
 /// checks from a screen capture that each object shows its own colour where the camera projects it.
@@ -18,7 +18,7 @@ public static class BareWindowSmoke
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: backend-smoke OUT.png [--msaa] [--frames N]");
+            Console.Error.WriteLine("usage: backend-smoke OUT.png [--msaa] [--frames N] [--fog] [--background]");
             return 2;
         }
         var output = args[0];
@@ -42,6 +42,10 @@ public static class BareWindowSmoke
         cameraObject.Transform.LookAt(new Vector3(0, 0.5f, 0));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50;
+        if (args.Contains("--background"))
+            camera.BackgroundTexture = checker;
+        if (args.Contains("--fog"))
+            host.Lighting = new Lighting { Fog = true, FogStart = 6, FogEnd = 16, FogColor = Color.FromBytes(200, 215, 235) };
 
         var cube = Cube();
         var sphere = Sphere(24, 16);

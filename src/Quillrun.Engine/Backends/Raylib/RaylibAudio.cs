@@ -20,6 +20,9 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
     private bool _deviceOpen;
 
     public bool Available { get; private set; }
+
+    /// <summary>Chunks handed to the device so far (diagnostics: a stalled count means a stalled stream).</summary>
+    public long ChunksFed { get; private set; }
     public int SampleRate => AudioClip.DefaultSampleRate;
 
     public void Open()
@@ -28,8 +31,9 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
         {
             QuietAlsa();
             Rl.InitAudioDevice();
-            _deviceOpen = true;
-            if (!Rl.IsAudioDeviceReady())
+            // Raylib complains when asked to close a device that never opened.
+            _deviceOpen = Rl.IsAudioDeviceReady();
+            if (!_deviceOpen)
             {
                 Log.Info("no sound device: running silently");
                 return;
@@ -60,6 +64,7 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
             mixer.Mix(_chunk);
             fixed (float* p = _chunk)
                 Rl.UpdateAudioStream(_stream, p, ChunkFrames);
+            ChunksFed++;
         }
     }
 
