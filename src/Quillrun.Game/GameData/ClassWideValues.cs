@@ -22,6 +22,7 @@ public static class ClassWideValues
             all = Resetters.Values.ToArray();
         CommonData.Reset();
         PrefsKey.Reset();
+        GameDataManager.ResetClassValues();
         foreach (var r in all)
             r();
     }

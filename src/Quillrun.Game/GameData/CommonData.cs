@@ -22,9 +22,9 @@ public static class CommonData
     public static bool FirstLoad = true;
     public static int CurrentMoreIndex = -1;
 
-    public static int GetMoreAppIndex() => PrefsOf().GetInt("MoreAppIndex", 0);
+    public static int GetMoreAppIndex() => PrefsOf().GetInt(PrefsKey.MoreAppIndex, 0);
 
-    public static void SetMoreAppIndex(int index) => PrefsOf().SetInt("MoreAppIndex", index);
+    public static void SetMoreAppIndex(int index) => PrefsOf().SetInt(PrefsKey.MoreAppIndex, index);
 
     internal static void Reset()
     {

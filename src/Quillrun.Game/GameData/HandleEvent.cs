@@ -1,0 +1,4 @@
+namespace Quillrun.Game;
+
+/// <summary>A parameterless game event, such as the data manager's coin change.</summary>
+public delegate void HandleEvent();
