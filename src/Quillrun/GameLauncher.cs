@@ -195,7 +195,11 @@ public sealed class GameLauncher
         host.Frame(1f / 60f);
         var firstFrameMs = SinceProcessStart().TotalMilliseconds;
         Log.Info($"first frame drawn after {firstFrameMs:0} ms");
-        host.Run(options.ExitAfter, 60, paceFrames: !options.Headless);
+        // A run asked to stop after no time at all ends with this first frame (the splash's only frame).
+        if (options.ExitAfter is not { } limit || host.Time.UnscaledTimeSinceStart < limit)
+            host.Run(options.ExitAfter, 60, paceFrames: !options.Headless);
+        else
+            host.RaiseQuitting();
         Log.Info($"quit after {host.FrameTimes.Count} frames, {host.Time.UnscaledTimeSinceStart:0.0} s of game time{(signals.Received is { } sig ? $" ({sig})" : "")}");
 
         var exitCode = 0;

@@ -107,6 +107,7 @@ public abstract class Behaviour : Component
     protected Input Input => Host.Input;
     protected Rng Rng => Host.Rng;
     protected Clock Clock => Host.Clock;
+    protected PhysicsWorld Physics => Host.Physics;
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(Action action, float delay) => Host.Invokes.Add(this, action, delay, -1f);

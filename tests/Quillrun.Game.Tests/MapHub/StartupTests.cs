@@ -1,0 +1,102 @@
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+
+namespace Quillrun.Game.Tests.MapHub;
+
+[Collection("class-wide values")]
+public class StartupTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("quillrun-startup-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, true);
+
+    [Theory]
+    [InlineData(1080, 1920, 480f, 66.667f)] // scale 3, h 640 → base 50
+    [InlineData(720, 1280, 320f, 66.667f)]  // scale 2, h 640 → base 50
+    [InlineData(720, 1280, 160f, 60f)]      // scale 1, h 1280 → base 90
+    [InlineData(480, 720, 160f, 50f)]       // h exactly 720 → base 50, not 90
+    [InlineData(480, 400, 160f, 30f)]       // h exactly 400 → base 30, not 50
+    [InlineData(480, 401, 160f, 50f)]
+    public void Banner_height_follows_the_screen_in_density_independent_units(int w, int h, float dpi, float expected) =>
+        Assert.Equal(expected, UISplash.BannerHeightFor(w, h, dpi), 2);
+
+    [Fact]
+    public void Approach_never_passes_its_target() =>
+        Assert.Equal(new[] { 0.5f, 1f, 0.75f, 0.5f, 0.3f },
+            new[]
+            {
+                BootstrapAsyncLoad.Approach(0.2f, 1f, 0.3f),
+                BootstrapAsyncLoad.Approach(0.9f, 1f, 0.3f),
+                BootstrapAsyncLoad.Approach(1f, 0.5f, 0.25f),
+                BootstrapAsyncLoad.Approach(0.6f, 0.5f, 0.25f),
+                BootstrapAsyncLoad.Approach(0.3f, 0.3f, 0.1f),
+            });
+
+    [Fact]
+    public void Splash_records_the_screen_asks_for_both_permissions_and_moves_on_to_the_loading_scene()
+    {
+        using var t = StartGame(1080, 1920, 480f);
+        var permissions = (DesktopPermissions)t.Host.Device.Permissions;
+        Assert.Equal(QuillrunGame.SplashScene, t.Host.Scenes.Current.Name);
+        Assert.Equal(new RectF(0, 0, 1080, 1920), PrefsKey.SafeArea);
+        Assert.Equal(new[] { UISplash.LocationPermission }, permissions.Pending);
+        t.Frame();
+        Assert.Equal(66.667f, PrefsKey.BannerHeight, 2);
+        Assert.Equal(new[] { UISplash.LocationPermission, UISplash.CameraPermission }, permissions.Pending);
+        Assert.Equal(UISplash.LoadingSceneName, t.Host.Scenes.Current.Name);
+    }
+
+    [Fact]
+    public void Bar_travels_all_the_way_to_full_before_the_map_scene_is_shown_even_when_the_load_is_ready_at_once()
+    {
+        using var t = StartGame(540, 960, 96f);
+        t.Frame(); // splash → loading scene at the end of this frame
+        var fills = new List<float>();
+        var bar = t.Host.FindComponent<FilledImage>()!;
+        Assert.Equal("ProgressBar", bar.Name);
+        while (t.Host.Scenes.Current.Name == UISplash.LoadingSceneName && fills.Count < 600)
+        {
+            t.Frame();
+            // The value drawn this frame; in the last loading frame the map replaces it only after drawing.
+            fills.Add(bar.FillAmount);
+        }
+        Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
+        Assert.Equal(1f, fills[^1]);
+        Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second >= p.First), "the bar never goes back");
+        // At 2 fill a second the bar needs at least half a second (30 frames at 60 fps) to fill.
+        Assert.True(fills.Count >= 30, $"the map was shown after {fills.Count} frames");
+        Assert.NotNull(t.Find("Player"));
+    }
+
+    [Fact]
+    public void Answers_on_the_consent_panel_are_remembered_for_the_next_start()
+    {
+        using (var t = StartGame(540, 960, 96f))
+        {
+            t.StepFrames(2);
+            Assert.True(t.IsActive("ConsentPanel"));
+            t.ClickWidget("ConsentAllow");
+            t.StepFrames(2);
+            Assert.True(t.IsActive("ConsentPanel")); // now the camera question
+            t.ClickWidget("ConsentNotNow");
+            t.StepFrames(2);
+            Assert.False(t.IsActive("ConsentPanel"));
+            Assert.True(t.Host.Device.Permissions.IsGranted(UISplash.LocationPermission));
+            Assert.False(t.Host.Device.Permissions.IsGranted(UISplash.CameraPermission));
+        }
+        using (var again = StartGame(540, 960, 96f))
+        {
+            again.StepFrames(3);
+            Assert.False(again.IsActive("ConsentPanel"));
+            Assert.True(again.Host.Device.Permissions.IsGranted(UISplash.LocationPermission));
+            Assert.False(again.Host.Device.Permissions.IsGranted(UISplash.CameraPermission));
+        }
+    }
+
+    private TestHost StartGame(int w, int h, float dpi)
+    {
+        var t = new TestHost(w, h, dpi: dpi);
+        QuillrunGame.Install(t.Host, new GameOptions(_dataDir, Path.Combine(_dataDir, "cache"), new Settings()));
+        return t;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Quillrun.Window.Tests;
+
+/// <summary>The real Quillrun executable, started on the test display with its output captured.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    public GameProcess(XDisplay display, string arguments, string dataDir)
+    {
+        var exe = FindExecutable();
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dataDir}\" --cache-dir \"{Path.Combine(dataDir, "cache")}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public IEnumerable<string> Lines => _lines;
+
+    public string Output => string.Join('\n', _lines);
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>Waits for an output line containing <paramref name="fragment"/>.</summary>
+    public bool WaitForLine(string fragment, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (_lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
+                return true;
+            if (_process.HasExited)
+                return _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit((int)timeout.TotalMilliseconds);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(true);
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+
+    /// <summary>The built executable of the same configuration as this test assembly.</summary>
+    public static string FindExecutable()
+    {
+        var here = AppContext.BaseDirectory;
+        var config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dir = new DirectoryInfo(here);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
+            dir = dir.Parent;
+        if (dir is null)
+            throw new InvalidOperationException("cannot find the repository root (Quillrun.slnx) above " + here);
+        var exe = Path.Combine(dir.FullName, "src", "Quillrun", "bin", config, "net10.0", "Quillrun.dll");
+        if (!File.Exists(exe))
+            throw new InvalidOperationException($"the game is not built: {exe}");
+        return exe;
+    }
+
+    /// <summary>Runs the game to its end and returns it (already exited).</summary>
+    public static GameProcess RunToEnd(XDisplay display, string arguments, string dataDir, TimeSpan timeout)
+    {
+        var g = new GameProcess(display, arguments, dataDir);
+        if (!g.WaitForExit(timeout))
+        {
+            var output = g.Output;
+            g.Dispose();
+            throw new TimeoutException($"the game did not exit within {timeout}:\n{output}");
+        }
+        return g;
+    }
+}

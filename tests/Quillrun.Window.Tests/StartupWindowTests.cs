@@ -1,0 +1,102 @@
+using System.Text.Json;
+
+namespace Quillrun.Window.Tests;
+
+/// <summary>The real game in a real window: what a player sees from start to the map, and a real click.</summary>
+[Collection("display")]
+public sealed class StartupWindowTests : IDisposable
+{
+    // The start-up screens' colours.
+    private static readonly (byte, byte, byte) SplashTeal = (0x0F, 0x5C, 0x6E);
+    private static readonly (byte, byte, byte) LoadingOrange = (0xFF, 0x9F, 0x43);
+    private static readonly (byte, byte, byte) LoadingFill = (0x2E, 0x9E, 0x4F);
+    private static readonly (byte, byte, byte) Ground = (0x7B, 0xC9, 0x6F);
+
+    private readonly XDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
+
+    public StartupWindowTests(XDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void Splash_then_loading_bar_then_map_scene_appear_in_the_window()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        var data = DataDir("answered");
+        AnswerConsent(data);
+
+        var splash = Shot(data, "splash", "--exit-after 0");
+        Assert.True(splash.Share(SplashTeal) > 0.6, $"splash teal covers {splash.Share(SplashTeal):P0}");
+        Assert.True(splash.DistinctColours() > 4, "the splash shows its title");
+
+        var loading = Shot(data, "loading", "--exit-after 0.3");
+        Assert.True(loading.Share(LoadingOrange) > 0.5, $"loading orange covers {loading.Share(LoadingOrange):P0}");
+        var fill = loading.Share(LoadingFill, 30, 0.1f, 0.5f, 0.9f, 0.65f);
+        Assert.True(fill > 0.001, "part of the progress bar is filled");
+
+        var map = Shot(data, "map", "--exit-after 6", expectMap: true);
+        Assert.True(map.Share(Ground, 40) > 0.3, $"the map's ground covers {map.Share(Ground, 40):P0}");
+        Assert.True(map.Share(LoadingOrange) < 0.01, "the loading screen is gone");
+    }
+
+    [SkippableFact]
+    public void A_real_mouse_click_answers_the_consent_panel_and_the_answer_is_kept()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
+        var data = DataDir("fresh");
+        var after = Path.Combine(_dir, "after-click.png");
+        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 14 --screenshot \"{after}\"", data);
+        Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
+        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
+
+        // At 540 px wide the UI scale is 1.125: "Allow" sits at (336, 524.7) UI units, "Not now" at (120, 524.7).
+        Click(window, 378, 590);
+        Thread.Sleep(700);
+        Click(window, 135, 590);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+        var answers = JsonSerializer.Deserialize<Dictionary<string, bool>>(File.ReadAllText(Path.Combine(data, "consent.json")))!;
+        Assert.True(answers["android.permission.ACCESS_FINE_LOCATION"]);
+        Assert.False(answers["android.permission.CAMERA"]);
+        var shot = Picture.Load(after);
+        Assert.True(shot.Share(Ground, 40) > 0.3, "the panel is gone and the map shows");
+    }
+
+    private void Click(string window, int x, int y)
+    {
+        _display.Xdotool($"mousemove --window {window} {x} {y}");
+        Thread.Sleep(150);
+        // Held for a few frames, as a finger or a mouse button is.
+        _display.Xdotool("mousedown 1");
+        Thread.Sleep(120);
+        _display.Xdotool("mouseup 1");
+    }
+
+    private Picture Shot(string data, string name, string args, bool expectMap = false)
+    {
+        var png = Path.Combine(_dir, name + ".png");
+        using var game = GameProcess.RunToEnd(_display, $"--window 540x960 {args} --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+        Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
+        if (expectMap)
+            Assert.Contains("map scene ready", game.Output);
+        Assert.True(File.Exists(png), "screenshot written:\n" + game.Output);
+        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        return Picture.Load(png);
+    }
+
+    private string DataDir(string name)
+    {
+        var d = Path.Combine(_dir, name);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    private static void AnswerConsent(string data) =>
+        File.WriteAllText(Path.Combine(data, "consent.json"),
+            "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+
+namespace Quillrun.Window.Tests;
+
+/// <summary>
+/// A private X display for the tests: an Xvfb server of our own on a free display number, so the tests
+/// neither need nor disturb the developer's desktop. Shared by every test in the run.
+/// </summary>
+public sealed class XDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public XDisplay()
+    {
+        XvfbPath = Which("Xvfb");
+        XdotoolPath = Which("xdotool");
+        if (XvfbPath is null)
+        {
+            SkipReason = "Xvfb is not installed (apt-get install xvfb)";
+            return;
+        }
+        for (var n = 91; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+                continue;
+            var psi = new ProcessStartInfo(XvfbPath, $":{n} -screen 0 1280x2000x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited)
+                p.Kill();
+        }
+        SkipReason = "could not start Xvfb on any display :91-:139";
+    }
+
+    public string? XvfbPath { get; }
+    public string? XdotoolPath { get; }
+    public string Display { get; } = "";
+    public string? SkipReason { get; }
+
+    /// <summary>Runs xdotool on this display and returns its standard output.</summary>
+    public string Xdotool(string arguments, int timeoutMs = 15000)
+    {
+        if (XdotoolPath is null)
+            throw new InvalidOperationException("xdotool is not installed");
+        var psi = new ProcessStartInfo(XdotoolPath, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {arguments} did not finish");
+        }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {arguments} failed ({p.ExitCode}): {error.Result}");
+        return output.Result.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+    }
+
+    internal static string? Which(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var path = Path.Combine(dir, program);
+            if (File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+}
+
+[CollectionDefinition("display")]
+public sealed class DisplayCollection : ICollectionFixture<XDisplay>
+{
+}
