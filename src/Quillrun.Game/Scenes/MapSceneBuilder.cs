@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillrun.Engine;
 using Quillrun.Game.Content;
 
@@ -6,54 +5,42 @@ namespace Quillrun.Game;
 
 /// <summary>
 /// The map scene, where the rest of the game lives. Its content is made off the main thread while the
-/// loading screen shows; the objects are put together on the main thread when it is activated.
+/// loading screen shows; the objects are put together on the main thread when it is activated: first
+/// the world (map, avatar, props, cameras), then the hub (the screens and panels over it).
 /// </summary>
 public static class MapSceneBuilder
 {
     /// <summary>Content made in the background for the map scene.</summary>
-    public sealed record Prepared(Mesh Ground, Mesh Avatar);
+    public sealed record Prepared(GameContent Content, object? World);
 
     public static object Prepare(IProgress<float> progress, CancellationToken cancel)
     {
-        var ground = Quad("Ground", 400f, ScenePalette.Ground);
-        progress.Report(0.3f);
+        var content = GameContent.Shared(new Scaled(progress, 0f, 0.8f));
         cancel.ThrowIfCancellationRequested();
-        var avatar = ModelLibrary.Build(ModelLibrary.Boy);
+        var world = MapWorldBuilder.Prepare(content, new Scaled(progress, 0.8f, 1f), cancel);
         progress.Report(1f);
-        return new Prepared(ground, avatar);
+        return new Prepared(content, world);
     }
 
     public static void Build(EngineHost host, object? data)
     {
-        var content = data as Prepared ?? (Prepared)Prepare(new Progress<float>(), CancellationToken.None);
+        var prepared = data as Prepared ?? (Prepared)Prepare(new Progress<float>(), CancellationToken.None);
+        var content = prepared.Content;
+        ContentTemplates.Register(host, content);
+        if (!host.Ui.Atlases.Contains(content.AnimalSprites))
+            host.Ui.AddAtlas(content.AnimalSprites);
 
-        var camera = new SceneObject(host, "Main Camera") { Tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.BackgroundColor = ScenePalette.Sky;
-        cam.FieldOfView = 50;
-        camera.Transform.Position = new Vector3(0, 14, -18);
-        camera.Transform.LookAt(new Vector3(0, 1, 0));
-
-        var ground = new SceneObject(host, "Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = content.Ground });
-
-        var avatar = new SceneObject(host, "Player");
-        avatar.Tag = "Player";
-        avatar.AddComponent(new MeshRenderer { Mesh = content.Avatar });
-        avatar.Transform.LocalScale = new Vector3(2.2f);
+        MapWorldBuilder.Build(host, content, prepared.World);
+        MapHubBuilder.Build(host, content);
 
         var ready = new SceneObject(host, "MapReady");
         ready.AddComponent<MapReadyNotice>();
     }
 
-    private static Mesh Quad(string name, float size, Color color)
+    /// <summary>Maps a part of the whole load onto a progress range.</summary>
+    private sealed class Scaled(IProgress<float> inner, float from, float to) : IProgress<float>
     {
-        var h = size / 2;
-        return new Mesh(name,
-            new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h) },
-            new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
-            new[] { color, color, color, color },
-            new ushort[] { 0, 2, 1, 0, 3, 2 });
+        public void Report(float value) => inner.Report(from + (to - from) * Math.Clamp(value, 0f, 1f));
     }
 }
 

@@ -49,6 +49,7 @@ public class StartupTests : IDisposable
     [Fact]
     public void Bar_travels_all_the_way_to_full_before_the_map_scene_is_shown_even_when_the_load_is_ready_at_once()
     {
+        GameContent.Shared(); // made before, so the map scene is ready almost at once
         using var t = StartGame(540, 960, 96f);
         t.Frame(); // splash → loading scene at the end of this frame
         var fills = new List<float>();

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Quillrun.Engine;
+using Quillrun.Game.Content;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// Everything the game makes at start instead of loading assets: the models, the sound clips and the
+/// sprites of the ten kinds rendered from their models. Made once, off the main thread, while the
+/// loading screen shows.
+/// </summary>
+public sealed class GameContent
+{
+    public const int SpriteSize = 160;
+
+    private GameContent(IReadOnlyDictionary<string, Mesh> meshes, IReadOnlyDictionary<string, AudioClip> clips, SpriteAtlas animals)
+    {
+        Meshes = meshes;
+        Clips = clips;
+        AnimalSprites = animals;
+    }
+
+    public IReadOnlyDictionary<string, Mesh> Meshes { get; }
+    public IReadOnlyDictionary<string, AudioClip> Clips { get; }
+
+    /// <summary>"Animals0" … "Animals9": each kind rendered from its model.</summary>
+    public SpriteAtlas AnimalSprites { get; }
+
+    public Mesh Mesh(string name) => Meshes[name];
+
+    public AudioClip Clip(string name) => Clips[name];
+
+    private static readonly Lazy<GameContent> SharedContent = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The content of this process, made on first use. It is the same every time (made by code from fixed
+    /// seeds), so one copy serves every scene load.
+    /// </summary>
+    public static GameContent Shared(IProgress<float>? progress = null)
+    {
+        var content = SharedContent.Value;
+        progress?.Report(1f);
+        return content;
+    }
+
+    /// <summary>Builds all content; safe to call off the main thread.</summary>
+    public static GameContent Build(IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        var sw = Stopwatch.StartNew();
+        var meshes = ModelLibrary.BuildAll();
+        progress?.Report(0.25f);
+        cancel.ThrowIfCancellationRequested();
+        var clips = SoundLibrary.BuildAll();
+        progress?.Report(0.6f);
+        cancel.ThrowIfCancellationRequested();
+        var atlas = RenderAnimalSprites(meshes);
+        progress?.Report(1f);
+        Log.Info($"content made in {sw.ElapsedMilliseconds} ms: {meshes.Count} models, {clips.Count} clips, {ModelLibrary.KindNames.Count} sprites");
+        return new GameContent(meshes, clips, atlas);
+    }
+
+    private static SpriteAtlas RenderAnimalSprites(IReadOnlyDictionary<string, Mesh> meshes)
+    {
+        // One texture for all ten, so a collection page of sprites shares it.
+        const int columns = 5;
+        var kinds = ModelLibrary.KindNames;
+        var rows = (kinds.Count + columns - 1) / columns;
+        var sheet = new Texture("Animals", columns * SpriteSize, rows * SpriteSize);
+        var atlas = new SpriteAtlas("Animals");
+        var renders = new Texture[kinds.Count];
+        Parallel.For(0, kinds.Count, i => renders[i] = ModelSnapshot.Render(meshes[kinds[i]], SpriteSize, SpriteSize));
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            var x0 = i % columns * SpriteSize;
+            var y0 = i / columns * SpriteSize;
+            for (var y = 0; y < SpriteSize; y++)
+                Buffer.BlockCopy(renders[i].Pixels, y * SpriteSize * 4, sheet.Pixels, ((y0 + y) * sheet.Width + x0) * 4, SpriteSize * 4);
+            atlas.Add("Animals" + i, sheet, new RectF(x0, y0, SpriteSize, SpriteSize));
+        }
+        sheet.MarkDirty();
+        return atlas;
+    }
+}
