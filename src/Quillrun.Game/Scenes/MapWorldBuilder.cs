@@ -32,6 +32,8 @@ public static class MapWorldBuilder
         var avatar = new SceneObject(host, "Player") { Tag = "Player" };
         avatar.AddComponent(new MeshRenderer { Mesh = content.Mesh(ModelLibrary.Boy) });
         avatar.Transform.LocalScale = new Vector3(2.2f);
+
+        MapPropsBuilder.Build(host, content);
     }
 
     private static Mesh Quad(string name, float size, Color color)
