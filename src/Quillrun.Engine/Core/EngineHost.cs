@@ -30,6 +30,12 @@ public sealed class EngineHost : IDisposable
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
     private readonly RawInput _raw = new();
     private readonly RenderFrame _frame = new();
+    // PERF: scratch lists reused every frame so the frame loop allocates nothing in the steady state.
+    private readonly List<IEngineTicker> _tickerScratch = new();
+    private readonly List<MeshRenderer> _rendererScratch = new();
+    private readonly List<Camera> _cameraScratch = new();
+    private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
     private double _physicsAccumulator;
     private bool _quitRequested;
     private bool _opened;
@@ -166,8 +172,13 @@ public sealed class EngineHost : IDisposable
         Routines.ResumeFrame();
 
         // 5. Animators and tweens, then late update.
-        foreach (var t in Tickers.ToArray())
-            t.Tick(Time.DeltaTime);
+        if (Tickers.Count > 0)
+        {
+            _tickerScratch.Clear();
+            _tickerScratch.AddRange(Tickers);
+            foreach (var t in _tickerScratch)
+                t.Tick(Time.DeltaTime);
+        }
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         if (_lateDirty)
         {
@@ -470,10 +481,14 @@ public sealed class EngineHost : IDisposable
     {
         _frame.Reset();
         _frame.Lighting = Lighting;
-        var cameras = Cameras.OrderBy(c => c.Depth).ToArray();
+        _cameraScratch.Clear();
+        _cameraScratch.AddRange(Cameras);
+        _cameraScratch.Sort(ByDepth);
 
         // Visibility: seen by any camera that draws its layer.
-        foreach (var r in Renderers.ToArray())
+        _rendererScratch.Clear();
+        _rendererScratch.AddRange(Renderers);
+        foreach (var r in _rendererScratch)
         {
             if (r.Mesh is null)
             {
@@ -483,7 +498,7 @@ public sealed class EngineHost : IDisposable
             var (center, radius) = r.WorldBounds;
             var seen = false;
             var bit = 1 << r.SceneObject.Layer;
-            foreach (var cam in cameras)
+            foreach (var cam in _cameraScratch)
             {
                 if ((cam.CullingMask & bit) != 0 && cam.SeesSphere(center, radius))
                 {
@@ -493,7 +508,7 @@ public sealed class EngineHost : IDisposable
             }
             r.IsVisible = seen;
         }
-        foreach (var r in Renderers.ToArray())
+        foreach (var r in _rendererScratch)
         {
             if (r.IsVisible == r.WasVisible)
                 continue;
@@ -501,8 +516,10 @@ public sealed class EngineHost : IDisposable
             NotifyVisibility(r, r.IsVisible);
         }
 
-        foreach (var cam in cameras)
+        foreach (var cam in _cameraScratch)
         {
+            if (!cam.IsActiveAndEnabled)
+                continue;
             var pass = _frame.NextPass();
             pass.View = cam.ViewMatrix;
             pass.Projection = cam.ProjectionMatrix;
@@ -524,7 +541,8 @@ public sealed class EngineHost : IDisposable
                 else
                     pass.Opaque.Add(item);
             }
-            pass.Transparent.Sort((a, b) => b.ViewDepth.CompareTo(a.ViewDepth));
+            if (pass.Transparent.Count > 1)
+                pass.Transparent.Sort(BackToFront);
         }
         Ui.BuildDrawList(_frame.Ui);
     }

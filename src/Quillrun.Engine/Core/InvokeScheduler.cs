@@ -29,6 +29,18 @@ public sealed class InvokeScheduler
     {
         var now = _time.TimeSinceStart;
         var frame = _time.FrameCount;
+        // PERF: most frames have nothing due; look before building anything.
+        var any = false;
+        foreach (var c in _calls)
+        {
+            if (c.Due <= now + 1e-9)
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
+            return;
         // Collect first: a call may schedule or cancel others.
         var due = _calls.Where(c => c.Due <= now + 1e-9).OrderBy(c => c.Due).ThenBy(c => c.Sequence).ToList();
         foreach (var call in due)

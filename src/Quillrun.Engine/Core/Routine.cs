@@ -43,6 +43,7 @@ public sealed class RoutineScheduler
 {
     private readonly Time _time;
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _scratch = new();
 
     internal RoutineScheduler(Time time) => _time = time;
 
@@ -84,7 +85,9 @@ public sealed class RoutineScheduler
     internal void ResumeFrame()
     {
         var frame = _time.FrameCount;
-        foreach (var r in _routines.ToArray())
+        _scratch.Clear();
+        _scratch.AddRange(_routines);
+        foreach (var r in _scratch)
         {
             if (r.IsDone || r.YieldFrame >= frame)
                 continue;
@@ -104,7 +107,11 @@ public sealed class RoutineScheduler
     /// <summary>Frame step 7.</summary>
     internal void ResumeEndOfFrame()
     {
-        foreach (var r in _routines.Where(r => r.Kind == Routine.WaitKind.EndOfFrame).ToArray())
+        _scratch.Clear();
+        foreach (var r in _routines)
+            if (r.Kind == Routine.WaitKind.EndOfFrame)
+                _scratch.Add(r);
+        foreach (var r in _scratch)
             if (!r.IsDone)
                 Step(r);
     }

@@ -62,5 +62,16 @@ public sealed class RenderFrame
 
     public IEnumerable<CameraPass> ActivePasses => Passes.Take(PassCount);
 
-    public int DrawCallCount => ActivePasses.Sum(p => p.Opaque.Count + p.Transparent.Count) + Ui.Count;
+    public int ActivePassCount => PassCount;
+
+    public int DrawCallCount
+    {
+        get
+        {
+            var n = Ui.Count;
+            for (var i = 0; i < PassCount; i++)
+                n += Passes[i].Opaque.Count + Passes[i].Transparent.Count;
+            return n;
+        }
+    }
 }

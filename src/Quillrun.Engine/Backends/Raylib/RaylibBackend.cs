@@ -207,9 +207,9 @@ public sealed class RaylibBackend : IBackend
         Rl.ClearBackground(ToRl(frame.ScreenClear));
         LastMeshDrawCalls = 0;
         var first = true;
-        foreach (var pass in frame.ActivePasses)
+        for (var i = 0; i < frame.ActivePassCount; i++)
         {
-            DrawPass(pass, frame.Lighting, first);
+            DrawPass(frame.Passes[i], frame.Lighting, first);
             first = false;
         }
         DrawUi(frame.Ui);
