@@ -30,7 +30,8 @@ public sealed class GameContent
 
     public AudioClip Clip(string name) => Clips[name];
 
-    private static readonly Lazy<GameContent> SharedContent = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly object SharedGate = new();
+    private static GameContent? _shared;
 
     /// <summary>
     /// The content of this process, made on first use. It is the same every time (made by code from fixed
@@ -38,9 +39,12 @@ public sealed class GameContent
     /// </summary>
     public static GameContent Shared(IProgress<float>? progress = null)
     {
-        var content = SharedContent.Value;
-        progress?.Report(1f);
-        return content;
+        lock (SharedGate)
+        {
+            _shared ??= Build(progress);
+            progress?.Report(1f);
+            return _shared;
+        }
     }
 
     /// <summary>Builds all content; safe to call off the main thread.</summary>
