@@ -7,7 +7,9 @@ namespace Quillrun.Bench;
 /// Save latency as the main thread sees it: one counter change with its save (what <c>addCoin(1)</c> does),
 /// one save of 20 pending fields, and beside them a bare 4 KiB write with fsync on the same disk.
 /// Options: <c>--count N</c> (default 2000), <c>--dir DIR</c> (default a fresh folder under the temp folder),
-/// <c>--pause-ms M</c> (sleep between saves, as a player's pace; default 0).
+/// <c>--pause-ms M</c> (sleep between saves, as a player's pace; default 0), <c>--probe</c> (break every save over
+/// 1 ms down: GC, SQLite, context switches, log size, checkpoint passes), <c>--checkpoint-every N</c> (the
+/// store's commits between background checkpoints; default the store's own).
 /// </summary>
 public static class StoreBench
 {
@@ -15,11 +17,25 @@ public static class StoreBench
     {
         var count = 2000;
         var pauseMs = 0;
+        var probe = false;
+        int? checkpointEvery = null;
         string? dir = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--probe")
+            {
+                probe = true;
+                i--;
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"option {args[i]} needs a value");
+                return 2;
+            }
             switch (args[i])
             {
+                case "--checkpoint-every": checkpointEvery = int.Parse(args[i + 1]); break;
                 case "--count": count = int.Parse(args[i + 1]); break;
                 case "--dir": dir = args[i + 1]; break;
                 case "--pause-ms": pauseMs = int.Parse(args[i + 1]); break;
@@ -30,7 +46,8 @@ public static class StoreBench
         Directory.CreateDirectory(folder);
         try
         {
-            return Measure(folder, count, pauseMs);
+            var options = checkpointEvery is { } every ? new GameDataStoreOptions { CheckpointEveryCommits = every } : new GameDataStoreOptions();
+            return Measure(folder, count, pauseMs, options, probe);
         }
         finally
         {
@@ -39,16 +56,19 @@ public static class StoreBench
         }
     }
 
-    private static int Measure(string folder, int count, int pauseMs)
+    private static int Measure(string folder, int count, int pauseMs, GameDataStoreOptions options, bool probe)
     {
+        var slow = new List<(string Case, int Index, StoreSaveProbe.Breakdown Cost)>();
+        var probeSummary = "";
         var counter = new double[count];
         var twenty = new double[count];
         var fsync = new double[count];
         var gcDuring = new HashSet<(int, int)>();
         int checkpoints;
         long walBytes;
-        using (var store = GameDataStore.Open(folder))
+        using (var store = GameDataStore.Open(folder, options: options))
         {
+            using var saveProbe = probe ? new StoreSaveProbe(store) : null;
             var user = store.Get<User>(ItemKeys.User_User1);
             var kinds = store.GetAll<nimbitData>();
             // Warm-up: JIT, statement preparation, first pages of the log.
@@ -62,11 +82,18 @@ public static class StoreBench
             for (var i = 0; i < count; i++)
             {
                 var gcs = GC.CollectionCount(0);
+                saveProbe?.Start();
                 watch.Restart();
                 user.User_coin += 1;
                 if (!store.Save())
                     throw new InvalidOperationException("a save failed");
                 counter[i] = watch.Elapsed.TotalMilliseconds;
+                if (saveProbe?.Stop(counter[i]) is { } cost)
+                {
+                    saveProbe.Count(cost);
+                    if (cost.TotalMs > 1 || cost.Restarted)
+                        slow.Add(("counter", i, cost));
+                }
                 if (GC.CollectionCount(0) != gcs)
                     gcDuring.Add((0, i));
                 Pause(pauseMs);
@@ -80,15 +107,24 @@ public static class StoreBench
                     kind.HP++;
                 }
                 var gcs = GC.CollectionCount(0);
+                saveProbe?.Start();
                 watch.Restart();
                 if (!store.Save())
                     throw new InvalidOperationException("a save failed");
                 twenty[i] = watch.Elapsed.TotalMilliseconds;
+                if (saveProbe?.Stop(twenty[i]) is { } cost)
+                {
+                    saveProbe.Count(cost);
+                    if (cost.TotalMs > 1 || cost.Restarted)
+                        slow.Add(("20 fields", i, cost));
+                }
                 if (GC.CollectionCount(0) != gcs)
                     gcDuring.Add((1, i));
                 Pause(pauseMs);
             }
             checkpoints = store.Checkpoints;
+            if (saveProbe is not null)
+                probeSummary = $"log restarts {saveProbe.Restarts} in {saveProbe.Saves} saves; allocated {saveProbe.AllocatedTotal / saveProbe.Saves} B per save on the calling thread";
             walBytes = new FileInfo(store.SavePath + "-wal").Length;
         }
 
@@ -118,6 +154,14 @@ public static class StoreBench
         Console.WriteLine("(slow runs are listed as #index: ms; \"gc\" marks a garbage collection during that save)");
         Console.WriteLine();
         Console.WriteLine($"background checkpoints: {checkpoints}; log size at the end: {walBytes / 1024} KiB");
+        if (probe)
+        {
+            Console.WriteLine();
+            Console.WriteLine(probeSummary);
+            Console.WriteLine($"saves over 1 ms or restarting the log, broken down ({slow.Count}):");
+            foreach (var (name, index, cost) in slow)
+                Console.WriteLine($"  {name,-9} #{index,-5} {cost}");
+        }
         var ok = Percentile(counter, 0.5) <= 0.1 && counter.Max() <= 2 && twenty.Max() <= 2;
         Console.WriteLine(ok ? "targets met: median <= 0.1 ms for the counter, no save over 2 ms"
             : "TARGETS MISSED: median <= 0.1 ms for the counter, no save over 2 ms");

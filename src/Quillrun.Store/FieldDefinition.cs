@@ -4,11 +4,11 @@ namespace Quillrun.Store;
 public sealed record FieldDefinition(string Key, FieldType Type, string? ElementSchema = null)
 {
     /// <summary>The value a field reads before anything was stored in it.</summary>
-    internal object DefaultValue => Type switch
+    internal FieldValue DefaultValue => Type switch
     {
-        FieldType.Int => 0,
-        FieldType.Text => "",
-        FieldType.Vector2 => System.Numerics.Vector2.Zero,
-        _ => Array.Empty<string>(),
+        FieldType.Int => FieldValue.Of(0),
+        FieldType.Text => FieldValue.Of(""),
+        FieldType.Vector2 => FieldValue.Of(System.Numerics.Vector2.Zero),
+        _ => FieldValue.Of(Array.Empty<string>()),
     };
 }

@@ -20,7 +20,7 @@ public sealed class GameDataStore : IDisposable
     private readonly GameDataStoreOptions _options;
     private readonly Dictionary<ItemId, ItemState> _items = new();
     private readonly Dictionary<string, List<string>> _listed = new(StringComparer.Ordinal);
-    private readonly Dictionary<FieldId, object> _pendingFields = new();
+    private readonly List<PendingField> _pendingFields = [];
     private readonly List<ItemId> _pendingItems = [];
     private readonly HashSet<Type> _checkedRecords = [];
     private StoredPrefs _prefs = null!;
@@ -52,6 +52,9 @@ public sealed class GameDataStore : IDisposable
 
     /// <summary>Background checkpoints completed on the save file since it was opened.</summary>
     internal int Checkpoints => _save?.Checkpoints ?? 0;
+
+    /// <summary>Times the background thread has started the write-ahead log over since the save file was opened.</summary>
+    internal int LogRestarts => _save?.LogRestarts ?? 0;
 
     internal SaveFile? SaveFile => _save;
 
@@ -114,7 +117,7 @@ public sealed class GameDataStore : IDisposable
         var schema = SchemaOf<T>();
         var state = StateOf(schema, itemKey);
         var record = new T();
-        record.Attach(this, schema, itemKey, (object[])state.Values.Clone());
+        record.Attach(this, schema, itemKey, (FieldValue[])state.Values.Clone());
         return record;
     }
 
@@ -151,18 +154,10 @@ public sealed class GameDataStore : IDisposable
                 return false;
         }
 
-        var (prefsCleared, prefs) = _prefs.TakeSnapshot();
-        var batch = new SaveBatch
-        {
-            ResetData = _pendingReset,
-            NewItems = _pendingItems,
-            Fields = _pendingFields,
-            PrefsCleared = prefsCleared,
-            Prefs = prefs,
-        };
         try
         {
-            _save.Commit(batch);
+            // PERF: written straight from the pending lists, without copying them: a save allocates nothing.
+            _save.Commit(_pendingReset, _pendingItems, _pendingFields, _prefs.Cleared, _prefs.Pending);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
         {
@@ -172,7 +167,7 @@ public sealed class GameDataStore : IDisposable
 
         _pendingReset = false;
         _pendingItems.Clear();
-        _pendingFields.Clear();
+        ClearPendingFields();
         _prefs.MarkSaved();
         return true;
     }
@@ -187,7 +182,7 @@ public sealed class GameDataStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _items.Clear();
         _listed.Clear();
-        _pendingFields.Clear();
+        ClearPendingFields();
         _pendingItems.Clear();
         LoadShipped();
         _pendingReset = true;
@@ -207,13 +202,24 @@ public sealed class GameDataStore : IDisposable
     }
 
     /// <summary>Called by a record whose field changed: the item's value and a pending modification.</summary>
-    internal void RecordModification(SchemaDefinition schema, string itemKey, int fieldIndex, object value)
+    internal void RecordModification(SchemaDefinition schema, string itemKey, int fieldIndex, FieldValue value)
     {
         if (_disposed)
             return;
         var state = StateOf(schema, itemKey);
         state.Values[fieldIndex] = value;
-        _pendingFields[new FieldId(schema.Name, itemKey, schema.Fields[fieldIndex].Key)] = value;
+        var pending = state.PendingOf(fieldIndex);
+        if (pending.Queued)
+            return;
+        pending.Queued = true;
+        _pendingFields.Add(pending);
+    }
+
+    private void ClearPendingFields()
+    {
+        foreach (var pending in _pendingFields)
+            pending.Queued = false;
+        _pendingFields.Clear();
     }
 
     private static void CheckRecordShape(ShippedDataSet shipped, Type recordType)
@@ -255,7 +261,7 @@ public sealed class GameDataStore : IDisposable
         var id = new ItemId(schema.Name, itemKey);
         if (!_items.TryGetValue(id, out var state))
         {
-            state = new ItemState(schema.DefaultValues());
+            state = new ItemState(schema, itemKey, schema.DefaultValues());
             _items[id] = state;
         }
         return state;
@@ -267,7 +273,8 @@ public sealed class GameDataStore : IDisposable
             _listed[schema.Name] = [];
         foreach (var item in _shipped.Items)
         {
-            _items[new ItemId(item.Schema, item.Key)] = new ItemState((object[])item.Values.Clone()) { Listed = true };
+            var schema = _shipped.SchemasByName[item.Schema];
+            _items[new ItemId(item.Schema, item.Key)] = new ItemState(schema, item.Key, (FieldValue[])item.Values.Clone()) { Listed = true };
             _listed[item.Schema].Add(item.Key);
         }
     }
@@ -295,20 +302,12 @@ public sealed class GameDataStore : IDisposable
                 continue;
             }
             var value = FieldCodec.Decode(schema.Fields[index], stored);
-            if (value is null)
+            if (value is not { } decoded)
             {
                 Log.Warning($"The save's value of field '{id.Field}' of item '{id.Key}' ({id.Schema}) does not fit the field; the item keeps its shipped value.");
                 continue;
             }
-            StateOf(schema, id.Key).Values[index] = value;
+            StateOf(schema, id.Key).Values[index] = decoded;
         }
-    }
-
-    /// <summary>The current values of one item and whether it is listed among its schema's items.</summary>
-    private sealed class ItemState(object[] values)
-    {
-        public object[] Values { get; } = values;
-
-        public bool Listed { get; set; }
     }
 }

@@ -18,7 +18,7 @@ public abstract class Record
 {
     private GameDataStore? _store;
     private SchemaDefinition _schema;
-    private object[] _values;
+    private FieldValue[] _values;
 
     protected Record()
     {
@@ -39,7 +39,7 @@ public abstract class Record
     /// </summary>
     public void StoreListField() => StoreLists();
 
-    internal void Attach(GameDataStore store, SchemaDefinition schema, string itemKey, object[] values)
+    internal void Attach(GameDataStore store, SchemaDefinition schema, string itemKey, FieldValue[] values)
     {
         _store = store;
         _schema = schema;
@@ -58,23 +58,23 @@ public abstract class Record
     {
     }
 
-    protected int GetInt([CallerMemberName] string field = "") => (int)_values[IndexOf(field)];
+    protected int GetInt([CallerMemberName] string field = "") => _values[IndexOf(field)].Int;
 
-    protected void SetInt(int value, [CallerMemberName] string field = "") => Set(field, value);
+    protected void SetInt(int value, [CallerMemberName] string field = "") => Set(field, FieldValue.Of(value));
 
-    protected string GetText([CallerMemberName] string field = "") => (string)_values[IndexOf(field)];
+    protected string GetText([CallerMemberName] string field = "") => _values[IndexOf(field)].Text;
 
-    protected void SetText(string? value, [CallerMemberName] string field = "") => Set(field, value ?? "");
+    protected void SetText(string? value, [CallerMemberName] string field = "") => Set(field, FieldValue.Of(value ?? ""));
 
-    protected Vector2 GetVector2([CallerMemberName] string field = "") => (Vector2)_values[IndexOf(field)];
+    protected Vector2 GetVector2([CallerMemberName] string field = "") => _values[IndexOf(field)].Vector2;
 
-    protected void SetVector2(Vector2 value, [CallerMemberName] string field = "") => Set(field, value);
+    protected void SetVector2(Vector2 value, [CallerMemberName] string field = "") => Set(field, FieldValue.Of(value));
 
     /// <summary>One freshly constructed record per stored key of a list field, in list order.</summary>
     protected List<T> LoadList<T>(string field)
         where T : Record, new()
     {
-        var keys = (string[])_values[IndexOf(field)];
+        var keys = _values[IndexOf(field)].Keys;
         var list = new List<T>(keys.Length);
         foreach (var key in keys)
             list.Add(_store is null ? new T() : _store.Get<T>(key));
@@ -87,7 +87,7 @@ public abstract class Record
         var keys = new string[list.Count];
         for (var i = 0; i < keys.Length; i++)
             keys[i] = list[i].ItemKey;
-        Set(field, keys);
+        Set(field, FieldValue.Of(keys));
     }
 
     private int IndexOf(string field)
@@ -98,10 +98,10 @@ public abstract class Record
         return index;
     }
 
-    private void Set(string field, object value)
+    private void Set(string field, FieldValue value)
     {
         var index = IndexOf(field);
-        if (FieldValues.AreEqual(_values[index], value))
+        if (_values[index].SameAs(value))
             return;
         _values[index] = value;
         _store?.RecordModification(_schema, ItemKey, index, value);

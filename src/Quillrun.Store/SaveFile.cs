@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillrun.Engine;
+using SQLitePCL;
 
 namespace Quillrun.Store;
 
@@ -19,33 +20,49 @@ internal sealed class SaveFile : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly WalCheckpointer _checkpointer;
-    private readonly SqliteCommand _insertItem;
-    private readonly SqliteCommand _upsertField;
-    private readonly SqliteCommand _upsertPref;
-    private readonly SqliteCommand _deletePref;
+    private readonly SqlStatement _begin;
+    private readonly SqlStatement _commit;
+    private readonly SqlStatement _rollback;
+    private readonly SqlStatement _insertItem;
+    private readonly SqlStatement _upsertField;
+    private readonly SqlStatement _upsertPref;
+    private readonly SqlStatement _deletePref;
+    private readonly SqlStatement _deleteModifications;
+    private readonly SqlStatement _deleteItems;
+    private readonly SqlStatement _deletePrefs;
 
     private SaveFile(string path, SqliteConnection connection, string connectionString, int checkpointEveryCommits)
     {
         Path = path;
         _connection = connection;
+        var db = connection.Handle!;
+        // Saves never wait on the checkpointer (see WalCheckpointer); this only covers another program
+        // holding the file for a moment.
+        raw.sqlite3_busy_timeout(db, 5000);
+        _begin = new SqlStatement(db, "BEGIN IMMEDIATE;");
+        _commit = new SqlStatement(db, "COMMIT;");
+        _rollback = new SqlStatement(db, "ROLLBACK;");
+        _insertItem = new SqlStatement(db,
+            "INSERT OR IGNORE INTO items (schema, item, seq) VALUES (?1, ?2, (SELECT IFNULL(MAX(seq), 0) + 1 FROM items));");
+        _upsertField = new SqlStatement(db,
+            "INSERT INTO modifications (schema, item, field, value) VALUES (?1, ?2, ?3, ?4) "
+            + "ON CONFLICT (schema, item, field) DO UPDATE SET value = excluded.value;");
+        _upsertPref = new SqlStatement(db,
+            "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value;");
+        _deletePref = new SqlStatement(db, "DELETE FROM prefs WHERE key = ?1;");
+        _deleteModifications = new SqlStatement(db, "DELETE FROM modifications;");
+        _deleteItems = new SqlStatement(db, "DELETE FROM items;");
+        _deletePrefs = new SqlStatement(db, "DELETE FROM prefs;");
         _checkpointer = new WalCheckpointer(connectionString, checkpointEveryCommits);
-        _insertItem = Prepare(
-            "INSERT OR IGNORE INTO items (schema, item, seq) VALUES ($schema, $item, (SELECT IFNULL(MAX(seq), 0) + 1 FROM items));",
-            "$schema", "$item");
-        _upsertField = Prepare(
-            "INSERT INTO modifications (schema, item, field, value) VALUES ($schema, $item, $field, $value) "
-            + "ON CONFLICT (schema, item, field) DO UPDATE SET value = excluded.value;",
-            "$schema", "$item", "$field", "$value");
-        _upsertPref = Prepare(
-            "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;",
-            "$key", "$value");
-        _deletePref = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
     }
 
     public string Path { get; }
 
     /// <summary>Completed background checkpoints.</summary>
     public int Checkpoints => _checkpointer.Checkpoints;
+
+    /// <summary>Times the checkpointer has started the log over.</summary>
+    public int LogRestarts => _checkpointer.Restarts;
 
     /// <summary>The open connection, for tests that need to provoke a real write failure.</summary>
     internal SqliteConnection Connection => _connection;
@@ -110,44 +127,58 @@ internal sealed class SaveFile : IDisposable
         }
     }
 
-    /// <summary>Writes one batch in one transaction. Throws when it cannot; nothing of the batch is then kept.</summary>
-    public void Commit(SaveBatch batch)
+    /// <summary>
+    /// Writes every pending change in one transaction: a reset of the data set first when asked, then the
+    /// new items, the pending fields' current values and the preferences (null deletes a key). Throws when
+    /// it cannot; nothing of it is then kept.
+    /// </summary>
+    public void Commit(bool resetData, List<ItemId> newItems, List<PendingField> fields, bool prefsCleared, Dictionary<string, int?> prefs)
     {
-        using (var transaction = _connection.BeginTransaction())
+        // Held for the length of the transaction: the checkpointer starts the log over only when it can take it.
+        lock (_checkpointer.Gate)
         {
-            if (batch.ResetData)
+            _begin.Run();
+            try
             {
-                Execute("DELETE FROM modifications;", transaction);
-                Execute("DELETE FROM items;", transaction);
+                if (resetData)
+                {
+                    _deleteModifications.Run();
+                    _deleteItems.Run();
+                }
+                foreach (var item in newItems)
+                    _insertItem.Bind(1, item.Schema).Bind(2, item.Key).Run();
+                foreach (var pending in fields)
+                {
+                    _upsertField.Bind(1, pending.Item.Schema.Name).Bind(2, pending.Item.Key).Bind(3, pending.Field.Key);
+                    BindValue(_upsertField, 4, pending.Field.Type, pending.Value);
+                    _upsertField.Run();
+                }
+                if (prefsCleared)
+                    _deletePrefs.Run();
+                foreach (var (key, value) in prefs)
+                {
+                    if (value is { } v)
+                        _upsertPref.Bind(1, key).Bind(2, v).Run();
+                    else
+                        _deletePref.Bind(1, key).Run();
+                }
+                _commit.Run();
             }
-            foreach (var item in batch.NewItems)
+            catch
             {
-                _insertItem.Transaction = transaction;
-                _insertItem.Parameters[0].Value = item.Schema;
-                _insertItem.Parameters[1].Value = item.Key;
-                _insertItem.ExecuteNonQuery();
+                // SQLite rolls some failures back by itself; end whatever is left so the next save starts clean.
+                if (raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+                {
+                    try
+                    {
+                        _rollback.Run();
+                    }
+                    catch (SqliteException)
+                    {
+                    }
+                }
+                throw;
             }
-            foreach (var (field, value) in batch.Fields)
-            {
-                _upsertField.Transaction = transaction;
-                _upsertField.Parameters[0].Value = field.Schema;
-                _upsertField.Parameters[1].Value = field.Key;
-                _upsertField.Parameters[2].Value = field.Field;
-                _upsertField.Parameters[3].Value = FieldCodec.Encode(value);
-                _upsertField.ExecuteNonQuery();
-            }
-            if (batch.PrefsCleared)
-                Execute("DELETE FROM prefs;", transaction);
-            foreach (var (key, value) in batch.Prefs)
-            {
-                var command = value is null ? _deletePref : _upsertPref;
-                command.Transaction = transaction;
-                command.Parameters[0].Value = key;
-                if (value is { } v)
-                    command.Parameters[1].Value = v;
-                command.ExecuteNonQuery();
-            }
-            transaction.Commit();
         }
         _checkpointer.NoteCommit();
     }
@@ -155,11 +186,38 @@ internal sealed class SaveFile : IDisposable
     public void Dispose()
     {
         _checkpointer.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _insertItem.Dispose();
         _upsertField.Dispose();
         _upsertPref.Dispose();
         _deletePref.Dispose();
+        _deleteModifications.Dispose();
+        _deleteItems.Dispose();
+        _deletePrefs.Dispose();
         _connection.Dispose();
+    }
+
+    private static void BindValue(SqlStatement statement, int index, FieldType type, FieldValue value)
+    {
+        switch (type)
+        {
+            case FieldType.Int:
+                statement.Bind(index, value.Int);
+                break;
+            case FieldType.Text:
+                statement.Bind(index, value.Text);
+                break;
+            case FieldType.Vector2:
+                Span<byte> bytes = stackalloc byte[FieldCodec.VectorBytes];
+                FieldCodec.WriteVector(value, bytes);
+                statement.BindBlob(index, bytes);
+                break;
+            default:
+                statement.Bind(index, FieldCodec.EncodeKeys(value.Keys));
+                break;
+        }
     }
 
     /// <summary>Checks the file and reads it into <paramref name="state"/>; returns why it is unusable, or null.</summary>
@@ -212,6 +270,7 @@ internal sealed class SaveFile : IDisposable
                 CREATE TABLE modifications (schema TEXT NOT NULL, item TEXT NOT NULL, field TEXT NOT NULL, value, PRIMARY KEY (schema, item, field)) WITHOUT ROWID;
                 CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
                 """, transaction);
+            Execute(connection, WalCheckpointer.MarkerTableSql, transaction);
             using var insert = connection.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = "INSERT INTO schema_version (version) VALUES ($version);";
@@ -220,6 +279,10 @@ internal sealed class SaveFile : IDisposable
             transaction.Commit();
             return null;
         }
+
+        // Saves written before the checkpointer kept its marker row have none yet. The write also puts a
+        // header on a log the last session removed, which costs an fsync: here at startup, not in a save.
+        Execute(connection, WalCheckpointer.MarkerTableSql + WalCheckpointer.MarkerWriteSql);
 
         using (var command = connection.CreateCommand())
         {
@@ -282,14 +345,4 @@ internal sealed class SaveFile : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private void Execute(string sql, SqliteTransaction transaction) => Execute(_connection, sql, transaction);
-
-    private SqliteCommand Prepare(string sql, params string[] parameters)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        return command;
-    }
 }

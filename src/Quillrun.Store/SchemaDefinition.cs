@@ -21,9 +21,9 @@ public sealed class SchemaDefinition
     /// <summary>The position of a field in <see cref="Fields"/>, or −1 when the schema has no such field.</summary>
     public int IndexOf(string fieldKey) => _indexByKey.TryGetValue(fieldKey, out var i) ? i : -1;
 
-    internal object[] DefaultValues()
+    internal FieldValue[] DefaultValues()
     {
-        var values = new object[Fields.Count];
+        var values = new FieldValue[Fields.Count];
         for (var i = 0; i < values.Length; i++)
             values[i] = Fields[i].DefaultValue;
         return values;

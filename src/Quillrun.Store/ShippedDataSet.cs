@@ -171,14 +171,14 @@ internal sealed class ShippedDataSet
         return new ShippedItem(schema.Name, key, values);
     }
 
-    private static object? ParseValue(FieldDefinition field, JsonElement value)
+    private static FieldValue? ParseValue(FieldDefinition field, JsonElement value)
     {
         switch (field.Type)
         {
             case FieldType.Int:
-                return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? i : null;
+                return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) ? FieldValue.Of(i) : null;
             case FieldType.Text:
-                return value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                return value.ValueKind == JsonValueKind.String ? FieldValue.Of(value.GetString()!) : null;
             case FieldType.Vector2:
                 if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
                     return null;
@@ -187,7 +187,7 @@ internal sealed class ShippedDataSet
                 if (x.ValueKind != JsonValueKind.Number || y.ValueKind != JsonValueKind.Number)
                     return null;
                 var v = new Vector2(x.GetSingle(), y.GetSingle());
-                return float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : null;
+                return float.IsFinite(v.X) && float.IsFinite(v.Y) ? FieldValue.Of(v) : null;
             default:
                 if (value.ValueKind != JsonValueKind.Array)
                     return null;
@@ -199,7 +199,7 @@ internal sealed class ShippedDataSet
                         return null;
                     keys[n++] = entry.GetString()!;
                 }
-                return keys;
+                return FieldValue.Of(keys);
         }
     }
 
@@ -211,7 +211,7 @@ internal sealed class ShippedDataSet
             if (field.Type != FieldType.List)
                 continue;
             keysBySchema.TryGetValue(field.ElementSchema!, out var known);
-            foreach (var entry in (string[])item.Values[i])
+            foreach (var entry in item.Values[i].Keys)
             {
                 if (known is null || !known.Contains(entry))
                     throw new ShippedDataException($"Item '{item.Key}' ({item.Schema}): list field '{field.Key}' holds '{entry}', which is no item of schema '{field.ElementSchema}'.");

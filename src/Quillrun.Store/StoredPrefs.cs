@@ -54,7 +54,11 @@ internal sealed class StoredPrefs : IPrefsStore
 
     public void Save() => _store.Save();
 
-    internal (bool Cleared, KeyValuePair<string, int?>[] Changes) TakeSnapshot() => (_cleared, _pending.ToArray());
+    /// <summary>Whether every stored preference goes before <see cref="Pending"/> are written.</summary>
+    internal bool Cleared => _cleared;
+
+    /// <summary>Values to store since the last save; null deletes the key.</summary>
+    internal Dictionary<string, int?> Pending => _pending;
 
     /// <summary>Forgets what a successful save wrote.</summary>
     internal void MarkSaved()
