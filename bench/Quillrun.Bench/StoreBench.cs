@@ -64,7 +64,7 @@ public static class StoreBench
         var twenty = new double[count];
         var fsync = new double[count];
         var gcDuring = new HashSet<(int, int)>();
-        int checkpoints;
+        int checkpoints, restarts;
         long walBytes;
         using (var store = GameDataStore.Open(folder, options: options))
         {
@@ -123,6 +123,7 @@ public static class StoreBench
                 Pause(pauseMs);
             }
             checkpoints = store.Checkpoints;
+            restarts = store.LogRestarts;
             if (saveProbe is not null)
                 probeSummary = $"log restarts {saveProbe.Restarts} in {saveProbe.Saves} saves; allocated {saveProbe.AllocatedTotal / saveProbe.Saves} B per save on the calling thread";
             walBytes = new FileInfo(store.SavePath + "-wal").Length;
@@ -153,7 +154,7 @@ public static class StoreBench
         Row("bare 4 KiB write + fsync", fsync, _ => false);
         Console.WriteLine("(slow runs are listed as #index: ms; \"gc\" marks a garbage collection during that save)");
         Console.WriteLine();
-        Console.WriteLine($"background checkpoints: {checkpoints}; log size at the end: {walBytes / 1024} KiB");
+        Console.WriteLine($"background checkpoint passes: {checkpoints}; log started over in the background: {restarts}; log size at the end: {walBytes / 1024} KiB");
         if (probe)
         {
             Console.WriteLine();
