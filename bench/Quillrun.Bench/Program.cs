@@ -7,6 +7,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Cases = new(StringComparer.OrdinalIgnoreCase)
     {
         ["store"] = StoreBench.Run,
+        ["gamedata"] = GameDataBench.Run,
         ["engine-frame"] = EngineFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["bare-window"] = BareWindowBench.Run,
