@@ -1,0 +1,8 @@
+namespace Quillrun.Services.Ads;
+
+/// <summary>The two banner sizes the house network serves.</summary>
+public enum AdSizeKind
+{
+    Smart,
+    AnchoredAdaptive,
+}
