@@ -1,0 +1,82 @@
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Tests.GameData;
+using Quillrun.Services;
+
+namespace Quillrun.Game.Tests.Catching;
+
+/// <summary>
+/// A catch view's camera group with the live-camera view built in, on a game run whose camera question
+/// is answered (or not) as a test needs, and whose cameras come from the setting given.
+/// </summary>
+public sealed class ARCatchView : IDisposable
+{
+    private readonly DataFolder _folder = new();
+
+    public ARCatchView(string camera = "test-pattern", bool? cameraAllowed = true)
+    {
+        Run = new GameRun(_folder.Path);
+        Permissions = new DesktopPermissions(null);
+        if (cameraAllowed is { } allowed)
+            Permissions.Answer(UISplash.CameraPermission, allowed);
+        Host.Device.Permissions = Permissions;
+        Assert.True(CameraSetting.TryParse(camera, out var setting, out var error), error);
+        Cameras = CameraServices.Create(setting, Path.Combine(_folder.Path, "no-dev"));
+        Host.Device.Set<ICameraService>(Cameras);
+
+        CameraParent = new SceneObject(Host, "CameraParent");
+        CatchCamera = new SceneObject(Host, "CatchCamera", CameraParent.Transform).AddComponent<Camera>();
+        CameraParent.SetActive(false);
+        AR = ARCameraController.Build(Host, CameraParent, CatchCamera);
+    }
+
+    public GameRun Run { get; }
+    public TestHost Test => Run.Test;
+    public EngineHost Host => Run.Host;
+    public GameDataManager Data => Run.Data;
+    public DesktopPermissions Permissions { get; }
+    public CameraService Cameras { get; }
+    public SceneObject CameraParent { get; }
+    public Camera CatchCamera { get; }
+    public ARCameraController AR { get; }
+    public MeshRenderer Plane => AR.camTexture!;
+
+    /// <summary>Opens the catch view as the hub does: AR off, then the camera group on.</summary>
+    public void Enter()
+    {
+        Data.IsARModel = false;
+        CameraParent.SetActive(true);
+        Test.Frame();
+    }
+
+    /// <summary>The AR toggle: flip the flag, then apply it.</summary>
+    public void Toggle()
+    {
+        Data.IsARModel = !Data.IsARModel;
+        AR.ChangeARState();
+    }
+
+    /// <summary>Runs frames until the condition holds, giving the capture thread real time between them.</summary>
+    public bool FramesUntil(Func<bool> condition, double seconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Test.Frame();
+            if (condition())
+                return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    /// <summary>Runs frames for a stretch of real time.</summary>
+    public void FramesFor(double seconds) => FramesUntil(() => false, seconds);
+
+    public void Dispose()
+    {
+        Run.Dispose();
+        Cameras.Dispose();
+        _folder.Dispose();
+    }
+}
