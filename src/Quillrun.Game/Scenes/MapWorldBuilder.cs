@@ -1,39 +1,155 @@
 using System.Numerics;
 using Quillrun.Engine;
 using Quillrun.Game.Content;
+using Quillrun.Location;
+using Quillrun.Maps;
 
 namespace Quillrun.Game;
 
-/// <summary>The map world of the map scene: the ground, the avatar and the camera that follows it.</summary>
+/// <summary>
+/// The map world of the map scene: the camera that follows the avatar, the ground tiles, the avatar, the
+/// location manager with its sources, its banner and its no-GPS panel, and the walking keys.
+/// </summary>
 public static class MapWorldBuilder
 {
+    public const string LocationKey = "location";
+
     /// <summary>Work for the world that can be done off the main thread.</summary>
     public static object? Prepare(GameContent content, IProgress<float> progress, CancellationToken cancel)
     {
         _ = content;
         _ = cancel;
-        var ground = Quad("Ground", 400f, ScenePalette.Ground);
+        var ground = Quad("Ground", 4000f, ScenePalette.Ground);
         progress.Report(1f);
         return ground;
     }
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
+        var options = host.Device.Get<GameOptions>();
+        var world = BuildWorld(host, content, prepared as Mesh, MapTilesSourceChoice.Create(options?.Settings, options?.CacheDir, out var tiles));
+        Log.Info("[Map] " + tiles);
+
+        var setting = ChooseLocation(options?.Settings);
+        var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
+        // Auto asks gpsd whether it is there, which may take most of a second: not on the main thread.
+        world.Pump.starting = Task.Run(() =>
+        {
+            var start = LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16));
+            return LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude));
+        });
+
+        MapPropsBuilder.Build(host, content);
+    }
+
+    /// <summary>The pieces of the map world a test or the props may want to reach.</summary>
+    public sealed record World(LocationManager Manager, SceneObject Avatar, MoveAvatarSimple Mover, MapTilesLayer Tiles, LocationPump Pump, WalkKeyboard Keyboard, Camera Camera);
+
+    /// <summary>
+    /// Builds the world with its location manager switched off; the pump switches it on when the location
+    /// sources are handed to it (<see cref="LocationPump.starting"/> or <see cref="LocationPump.Adopt"/>).
+    /// </summary>
+    public static World BuildWorld(EngineHost host, GameContent content, Mesh? ground, ITileSource tileSource)
+    {
         var camera = new SceneObject(host, "Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = ScenePalette.Sky;
         cam.FieldOfView = 50;
-        camera.Transform.Position = new Vector3(0, 14, -18);
-        camera.Transform.LookAt(new Vector3(0, 1, 0));
+        var follow = camera.AddComponent<AvatarFollowCamera>();
 
-        var ground = new SceneObject(host, "Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = prepared as Mesh ?? Quad("Ground", 400f, ScenePalette.Ground) });
+        // Under the tiles, so the world never shows a hole while they are being made.
+        var baseGround = new SceneObject(host, "Ground");
+        baseGround.Transform.Position = new Vector3(0, -0.05f, 0);
+        baseGround.AddComponent(new MeshRenderer { Mesh = ground ?? Quad("Ground", 4000f, ScenePalette.Ground) });
 
+        var managerObject = new SceneObject(host, "LocationManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<LocationManager>();
+
+        var avatar = BuildAvatar(host, content, manager);
+        follow.target = avatar.Transform;
+
+        var tilesObject = new SceneObject(host, "MapTilesLayer");
+        var tiles = tilesObject.AddComponent<MapTilesLayer>();
+        tiles.locationManager = manager;
+        tiles.follow = avatar.Transform;
+        tiles.Source = tileSource;
+
+        BuildLocationUi(host, manager);
+
+        var sourcesObject = new SceneObject(host, "LocationSources");
+        var keyboard = sourcesObject.AddComponent<WalkKeyboard>();
+        keyboard.avatar = avatar.Transform;
+        var pump = sourcesObject.AddComponent<LocationPump>();
+        pump.manager = manager;
+        pump.keyboard = keyboard;
+
+        return new World(manager, avatar, avatar.GetComponent<MoveAvatarSimple>()!, tiles, pump, keyboard, cam);
+    }
+
+    /// <summary>The player's avatar: a root that moves, with the boy or girl figure that turns.</summary>
+    public static SceneObject BuildAvatar(EngineHost host, GameContent content, BaseLocationManager manager)
+    {
+        var isBoy = (GameDataManager.Instance?.userData.User_gender ?? 0) == 0;
         var avatar = new SceneObject(host, "Player") { Tag = "Player" };
-        avatar.AddComponent(new MeshRenderer { Mesh = content.Mesh(ModelLibrary.Boy) });
-        avatar.Transform.LocalScale = new Vector3(2.2f);
+        var figure = new SceneObject(host, "Figure", avatar.Transform);
+        figure.AddComponent(new MeshRenderer { Mesh = content.Mesh(isBoy ? ModelLibrary.Boy : ModelLibrary.Girl) });
+        figure.Transform.LocalScale = new Vector3(2.2f);
+        var mover = avatar.AddComponent<MoveAvatarSimple>();
+        mover.locationManager = manager;
+        mover.avatarFigure = figure;
+        return avatar;
+    }
 
-        MapPropsBuilder.Build(host, content);
+    /// <summary>The location setting in force; a value that does not parse has been reported by the launcher.</summary>
+    public static LocationSetting ChooseLocation(Settings? settings)
+    {
+        var text = settings?.GetString(LocationKey);
+        if (text is null)
+            return LocationSetting.Auto;
+        if (LocationSetting.TryParse(text, out var setting, out var error))
+            return setting;
+        Log.Warning($"[Location] setting '{LocationKey}': {error}; using auto");
+        return LocationSetting.Auto;
+    }
+
+    private static void BuildLocationUi(EngineHost host, LocationManager manager)
+    {
+        var canvas = UiFactory.Canvas(host, "LocationCanvas", 40);
+
+        const float bannerHeight = 48f;
+        var banner = UiFactory.Add<Sprite>(host, canvas.Transform, "GpsBanner", s =>
+        {
+            s.Place(UiAnchor.TopStretch, 0, bannerHeight);
+            s.Pivot = new Vector2(0.5f, 1f);
+            s.AnchoredPosition = new Vector2(0, bannerHeight);
+            s.Color = Color.FromHex("#1F2430");
+            s.CornerRadius = 0;
+            s.RaycastTarget = false;
+        });
+        var bannerText = UiFactory.Label(host, banner.Transform, "GpsBannerText", "", 20, Color.White, bold: true);
+        bannerText.Stretch(12, 4, 12, 4);
+        bannerText.RaycastTarget = false;
+
+        var panel = UiFactory.Add<Panel>(host, canvas.Transform, "Panel_NoGps", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = Color.Clear;
+            p.Shadow = false;
+        });
+        var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, 400, 260));
+        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", 26, UiTheme.Text, bold: true)
+            .Place(UiAnchor.TopStretch, 0, 40, 24, 22);
+        UiFactory.Label(host, window.Transform, "NoGpsText", "Quillrun cannot find where you are, so the map shows a demo place. Walk with the arrow keys, or start gpsd.", 19, UiTheme.TextMuted)
+            .Place(UiAnchor.TopStretch, 0, 100, 24, 66);
+        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false))
+            .Place(UiAnchor.Bottom, 160, 56, 0, 22);
+        panel.SceneObject.SetActive(false);
+
+        manager.banner = banner;
+        manager.bannerText = bannerText;
+        manager.Panel_NoGps = panel.SceneObject;
     }
 
     private static Mesh Quad(string name, float size, Color color)

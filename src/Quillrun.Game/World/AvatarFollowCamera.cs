@@ -1,0 +1,26 @@
+using Quillrun.Engine;
+using Quillrun.Maps;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// Keeps the main camera on the avatar from the orbit camera's default view, so the map scrolls as the
+/// player walks. The wheel zooms. A stand-in until the map's full camera control is in the scene.
+/// </summary>
+public sealed class AvatarFollowCamera : Behaviour
+{
+    public Transform? target;
+    public OrbitCamera orbit = new();
+
+    protected override void OnLateUpdate()
+    {
+        if (target is null)
+            return;
+        var wheel = Host.Input.MouseWheel;
+        if (wheel != 0)
+            orbit.Wheel(wheel);
+        orbit.Target = target.Position;
+        Transform.Position = orbit.Position;
+        Transform.LookAt(orbit.Target);
+    }
+}

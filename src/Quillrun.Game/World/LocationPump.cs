@@ -1,0 +1,93 @@
+using Quillrun.Engine;
+using Quillrun.Location;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// Owns the location sources the setting chose and hands their queued fixes to the game once a frame, on
+/// the main thread. Choosing may take a moment (auto asks gpsd whether it is there), so it runs off the
+/// main thread and the location manager is switched on once the sources are ready. When the walking
+/// simulator is the source, the held keys walk it just before the fixes are handed over.
+/// </summary>
+public sealed class LocationPump : Behaviour
+{
+    public LocationSources? sources;
+
+    /// <summary>The sources being chosen; adopted on the first frame after they are ready.</summary>
+    public Task<LocationSources>? starting;
+
+    /// <summary>Switched on with the sources once they are ready.</summary>
+    public LocationManager? manager;
+
+    /// <summary>The walk keys' reader.</summary>
+    public WalkKeyboard? keyboard;
+
+    protected override void OnCreate() => Host.Quitting += Close;
+
+    protected override void OnStart()
+    {
+        if (sources is not null)
+            Adopt(sources);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (sources is null && starting is { IsCompleted: true } task)
+        {
+            starting = null;
+            if (task.IsCompletedSuccessfully)
+            {
+                Adopt(task.Result);
+            }
+            else
+            {
+                Log.Error($"[Location] the location sources could not start ({task.Exception?.GetBaseException().Message}); showing the demo place");
+                Adopt(LocationSourceFactory.Create(new LocationSetting(LocationSourceKind.None), (0, 0)));
+            }
+        }
+        if (sources is null)
+            return;
+        if (sources.Walker is { } walker && keyboard is not null)
+            keyboard.Walk(walker);
+        sources.Updates.Pump();
+    }
+
+    protected override void OnDestroy()
+    {
+        Host.Quitting -= Close;
+        Close();
+    }
+
+    /// <summary>Puts the sources into the device and starts the location manager on them.</summary>
+    public void Adopt(LocationSources chosen)
+    {
+        sources = chosen;
+        Log.Info("[Location] " + chosen.Description);
+        Host.Device.Set(chosen.Service);
+        Host.Device.Set(chosen.Updates);
+        Host.Device.Set(chosen.Compass);
+        Host.Device.Set(chosen.Acceleration);
+        if (manager is null)
+            return;
+        manager.locationService = chosen.Service;
+        manager.nativeUpdates = chosen.Updates;
+        var refused = LocationRefused(Host.Device.Permissions);
+        if (refused)
+            Log.Info("[Location] the player did not allow location; showing the demo place");
+        manager.useLocationServices = chosen.Kind != LocationSourceKind.None && !refused;
+        manager.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Only a "no" turns location off: a question still open is not an answer.</summary>
+    public static bool LocationRefused(IPermissions permissions) => permissions switch
+    {
+        DesktopPermissions desktop => desktop.IsAnswered(UISplash.LocationPermission) && !desktop.IsGranted(UISplash.LocationPermission),
+        _ => !permissions.IsGranted(UISplash.LocationPermission),
+    };
+
+    private void Close()
+    {
+        sources?.Dispose();
+        sources = null;
+    }
+}

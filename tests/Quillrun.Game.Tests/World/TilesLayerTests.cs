@@ -1,0 +1,275 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text;
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Tests.GameData;
+using Quillrun.Maps;
+
+namespace Quillrun.Game.Tests.World;
+
+[Collection(ClassWideCollection.Name)]
+public sealed class TilesLayerTests : IDisposable
+{
+    private static readonly GeoCoordinate Place = new(52.5200, 13.4050);
+
+    private readonly TestHost _test;
+    private readonly HandLocationManager _manager;
+    private readonly SceneObject _avatar;
+    private readonly List<string> _cleanup = [];
+
+    public TilesLayerTests()
+    {
+        ClassWideValues.ResetAll();
+        _test = new TestHost();
+        _manager = new SceneObject(_test.Host, "LocationManager").AddComponent<HandLocationManager>();
+        _avatar = new SceneObject(_test.Host, "Player");
+    }
+
+    public void Dispose()
+    {
+        _test.Dispose();
+        foreach (var dir in _cleanup)
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+            }
+        }
+    }
+
+    private MapTilesLayer Layer(ITileSource source, int perFrame = 1)
+    {
+        var layer = new SceneObject(_test.Host, "Tiles").AddComponent<MapTilesLayer>();
+        layer.locationManager = _manager;
+        layer.follow = _avatar.Transform;
+        layer.Source = source;
+        layer.tilesPerFrame = perFrame;
+        return layer;
+    }
+
+    /// <summary>Runs frames until the layer shows what it asked for (workers run in real time).</summary>
+    private void Settle(MapTilesLayer layer, int expected)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline && (layer.ShownTiles.Count < expected || layer.OutstandingCount > 0))
+        {
+            _test.Frame();
+            Thread.Sleep(2);
+        }
+        _test.Frame();
+        Assert.Equal(expected, layer.ShownTiles.Count);
+    }
+
+    [Fact]
+    public void The_tiles_around_the_avatar_arrive_a_bounded_number_a_frame_each_a_textured_ground_and_one_building_mesh()
+    {
+        var layer = Layer(new ProceduralCitySource(64));
+        _test.Frame();
+        _manager.SetOrigin(Place);
+        _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
+
+        var most = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline && layer.ShownTiles.Count < 9)
+        {
+            var before = layer.ShownTiles.Count;
+            _test.Frame();
+            most = Math.Max(most, layer.ShownTiles.Count - before);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(9, layer.ShownTiles.Count);
+        Assert.Equal(1, most);
+
+        var centre = WebMercator.TileOf(Place, MapTilesLayer.DefaultZoom);
+        Assert.Equal(centre, layer.CenterTile);
+        var origin = _manager.mapWorld.Origin;
+        foreach (var tile in layer.ShownTiles)
+        {
+            Assert.True(tile.RingDistance(centre) <= 1);
+            var o = _test.Host.Find(MapTilesLayer.ObjectName(tile))!;
+            Assert.Equal(origin.TileCenterToWorld(tile), o.Transform.Position);
+            var ground = o.GetComponent<MeshRenderer>()!;
+            Assert.NotNull(ground.Material.Texture);
+            Assert.Equal(4, ground.Mesh!.Vertices.Length);
+            // The quad spans the tile.
+            Assert.Equal(origin.TileWorldSize(tile.Zoom), ground.Mesh.Bounds.Size.X, 1);
+            var buildings = o.Transform.Children.Select(c => c.SceneObject.GetComponent<MeshRenderer>()).Single();
+            Assert.Equal(layer.ShownTile(tile)!.Features.Buildings.Count > 0, buildings!.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Walking_a_tile_east_drops_the_west_column_and_brings_the_east_one()
+    {
+        var layer = Layer(new ProceduralCitySource(32), perFrame: 9);
+        var dropped = new List<TileId>();
+        layer.TileDropped += dropped.Add;
+        _manager.SetOrigin(Place);
+        _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
+        _test.Frame();
+        Settle(layer, 9);
+
+        var centre = WebMercator.TileOf(Place, MapTilesLayer.DefaultZoom);
+        var east = _manager.mapWorld.Origin.TileCenterToWorld(centre.Offset(1, 0));
+        _avatar.Transform.Position = east;
+        _test.Frame();
+        Assert.Equal(3, dropped.Count);
+        Assert.All(dropped, t => Assert.Equal(centre.X - 1, t.X));
+        Settle(layer, 9);
+        Assert.All(layer.ShownTiles, t => Assert.InRange(t.X, centre.X, centre.X + 2));
+        _test.Frame();
+        Assert.Equal(9, _test.Host.Find("MapTiles")!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_new_origin_moves_the_shown_tiles_into_the_new_world()
+    {
+        var layer = Layer(new ProceduralCitySource(32), perFrame: 9);
+        _manager.SetOrigin(Place);
+        _test.Frame();
+        Settle(layer, 9);
+        var tile = layer.ShownTiles.First();
+
+        _manager.SetOrigin(Place.Offset(250, 0));
+        _test.Frame();
+        Assert.Equal(_manager.mapWorld.Origin.TileCenterToWorld(tile), _test.Host.Find(MapTilesLayer.ObjectName(tile))!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_tiles_setting_picks_the_drawn_city_or_a_cached_raster_source()
+    {
+        var settings = new Settings();
+        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
+        settings.Set("tiles", "offline");
+        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
+        settings.Set("tiles", "http://127.0.0.1:1/{z}/{x}/{y}.png");
+        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q", out var why));
+        Assert.Contains("/tmp/q/tiles", why);
+        // A template the launcher would have refused is still not trusted here.
+        settings.Set("tiles", "file:///etc/{z}/{x}/{y}");
+        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
+    }
+
+    [Fact]
+    public void Raster_tiles_are_cached_and_read_from_the_cache_on_the_next_run_and_the_drawn_city_fills_in_when_the_server_is_down()
+    {
+        var cache = Path.Combine(Path.GetTempPath(), "quillrun-tiles-" + Guid.NewGuid().ToString("N"));
+        _cleanup.Add(cache);
+        var png = Png(8);
+        int port;
+        var served = 0;
+        using (var server = new TcpListener(IPAddress.Loopback, 0))
+        {
+            server.Start();
+            port = ((IPEndPoint)server.LocalEndpoint).Port;
+            var stop = new CancellationTokenSource();
+            _ = Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    using var client = await server.AcceptTcpClientAsync(stop.Token);
+                    var s = client.GetStream();
+                    var buffer = new byte[4096];
+                    await s.ReadAtLeastAsync(buffer, 1, false, stop.Token);
+                    Interlocked.Increment(ref served);
+                    await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {png.Length}\r\nConnection: close\r\n\r\n"), stop.Token);
+                    await s.WriteAsync(png, stop.Token);
+                }
+            });
+
+            var first = Run(port, cache);
+            Assert.All(first, r => Assert.Equal(RasterTileSource.Name, r.SourceName));
+            Assert.Equal(9, Volatile.Read(ref served));
+            stop.Cancel();
+        }
+
+        // Server gone: the same nine tiles come from the cache without asking anyone.
+        var second = Run(port, cache);
+        Assert.All(second, r => Assert.Equal(RasterTileSource.Name, r.SourceName));
+        Assert.Equal(9, Directory.GetFiles(cache, "*.tile", SearchOption.AllDirectories).Length);
+
+        // Server gone and nothing cached: the drawn city, and a line that says why.
+        var empty = Path.Combine(cache, "other");
+        var third = Run(port, empty);
+        Assert.All(third, r => Assert.Equal(ProceduralCitySource.Name, r.SourceName));
+        Assert.True(_test.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, "using the procedural map"));
+    }
+
+    /// <summary>One game run's tile layer on a raster source at the port; returns what it showed.</summary>
+    private List<TileResult> Run(int port, string cacheDir)
+    {
+        var source = new RasterTileSource(new RasterTileOptions { UrlTemplate = $"http://127.0.0.1:{port}/{{z}}/{{x}}/{{y}}.png", CacheDirectory = cacheDir, Timeout = TimeSpan.FromSeconds(2) }, new ProceduralCitySource(32));
+        var layer = Layer(source, perFrame: 9);
+        var shown = new List<TileResult>();
+        layer.TileShown += shown.Add;
+        _manager.SetOrigin(Place);
+        _avatar.Transform.Position = Vector3.Zero;
+        _test.Frame();
+        Settle(layer, 9);
+        _test.Host.DestroyImmediate(layer.SceneObject);
+        _test.Host.DestroyImmediate(_test.Host.Find("MapTiles"));
+        return shown;
+    }
+
+    private static byte[] Png(int size)
+    {
+        using var raw = new MemoryStream();
+        for (var y = 0; y < size; y++)
+        {
+            raw.WriteByte(0);
+            for (var x = 0; x < size; x++)
+                raw.Write([200, 220, 180, 255]);
+        }
+        using var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            zs.Write(raw.ToArray());
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        BigEndian(ihdr, 0, (uint)size);
+        BigEndian(ihdr, 4, (uint)size);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+
+        static void Chunk(Stream s, string type, byte[] data)
+        {
+            var len = new byte[4];
+            BigEndian(len, 0, (uint)data.Length);
+            s.Write(len);
+            var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            s.Write(typed);
+            var crc = new byte[4];
+            BigEndian(crc, 0, Crc32(typed));
+            s.Write(crc);
+        }
+
+        static uint Crc32(byte[] data)
+        {
+            var c = 0xFFFFFFFFu;
+            foreach (var b in data)
+            {
+                c ^= b;
+                for (var k = 0; k < 8; k++)
+                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+            return c ^ 0xFFFFFFFFu;
+        }
+
+        static void BigEndian(byte[] b, int at, uint v)
+        {
+            b[at] = (byte)(v >> 24);
+            b[at + 1] = (byte)(v >> 16);
+            b[at + 2] = (byte)(v >> 8);
+            b[at + 3] = (byte)v;
+        }
+    }
+}
