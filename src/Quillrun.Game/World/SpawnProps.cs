@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// A spawn spot on the map. When the avatar's spawn circle reaches it, it creates one prop near itself (a
+/// Nimbit, a reward box or a supply point); ten seconds after the circle has left, it clears them again.
+/// </summary>
+public sealed class SpawnProps : Behaviour
+{
+    /// <summary>Tag of the avatar's spawn circle.</summary>
+    public const string SpawnCircleTag = "SpawnCircle";
+
+    /// <summary>How long the props stay after the circle has left, seconds.</summary>
+    public const float RemoveDelay = 10f;
+
+    /// <summary>The spawn circle is inside the spot's trigger.</summary>
+    public bool IsBusy;
+
+    /// <summary>
+    /// The stable id of the map place the spot stands on; a supply point created here keys its cooldown by
+    /// it, so the same corner remembers a used point after it was cleared, and across a restart.
+    /// </summary>
+    public string place_id = "";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(SpawnCircleTag) || IsBusy)
+            return;
+        IsBusy = true;
+        if (IsInvoking(nameof(RemoveProps)))
+        {
+            // Back within the grace time: the old props stay and nothing new comes.
+            CancelInvoke();
+            return;
+        }
+        StartRoutine(CreateProp());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(SpawnCircleTag) || !IsBusy)
+            return;
+        IsBusy = false;
+        Invoke(RemoveProps, RemoveDelay);
+    }
+
+    public void RemoveProps()
+    {
+        foreach (var child in Transform.Children.ToArray())
+            Destroy(child.SceneObject);
+    }
+
+    /// <summary>Creates one prop: half Nimbits, a fifth reward boxes, three tenths supply points.</summary>
+    public IEnumerator CreateProp()
+    {
+        var catalogue = ClonePropsControl.Instance;
+        if (catalogue is null || catalogue.Animals.Count == 0)
+            yield return null;
+        var r = Rng.Range(0, 20);
+        var dx = Rng.Range(-15, 15);
+        var dz = Rng.Range(-15, 15);
+        var turn = Rng.Range(0, 360);
+        PlaceProp(r, dx, dz, turn);
+        yield return null;
+    }
+
+    /// <summary>Creates the prop for draw <paramref name="r"/> (0 … 19) at the given offsets and turn.</summary>
+    public SceneObject? PlaceProp(int r, int dx, int dz, int turnDegrees)
+    {
+        var catalogue = ClonePropsControl.Instance;
+        if (catalogue is null || catalogue.Animals.Count == 0)
+        {
+            Log.Error($"spawn spot '{SceneObject.Name}': the prop catalogue has no Nimbits");
+            return null;
+        }
+        var festive = PrefsKey.IsChristmas;
+        Template? template;
+        var isSupply = false;
+        if (r < 10)
+        {
+            template = catalogue.Animals[Rng.Range(0, catalogue.Animals.Count)];
+        }
+        else if (r < 14)
+        {
+            template = festive && catalogue.AdsBox.Count > 1
+                ? catalogue.AdsBox[Rng.Range(1, catalogue.AdsBox.Count)]
+                : catalogue.AdsBox.Count > 0 ? catalogue.AdsBox[0] : null;
+        }
+        else
+        {
+            template = festive && catalogue.Points.Count > 1 ? catalogue.Points[1]
+                : catalogue.Points.Count > 0 ? catalogue.Points[0] : null;
+            isSupply = true;
+        }
+        if (template is null)
+            return null;
+
+        var spot = Transform.Position;
+        var prop = Instantiate(template, parent: Transform);
+        prop.Transform.Position = new Vector3(spot.X + dx, spot.Y, spot.Z + dz);
+        prop.Transform.Rotate(new Vector3(0, turnDegrees, 0), worldSpace: true);
+        if (isSupply)
+        {
+            // The player controller names the point by its object when it is used: that name is its place.
+            prop.Name = place_id;
+            prop.GetComponentInChildren<MarkerTimer>(includeInactive: true)?.initMarker(place_id);
+        }
+        return prop;
+    }
+}

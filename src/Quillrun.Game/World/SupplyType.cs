@@ -1,0 +1,11 @@
+namespace Quillrun.Game;
+
+/// <summary>What a collectable supply gives when it is collected.</summary>
+public enum SupplyType
+{
+    /// <summary>One catch ball.</summary>
+    BALL,
+
+    /// <summary>One candy.</summary>
+    CANDY,
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Tests.GameData;
+
+namespace Quillrun.Game.Tests.World;
+
+[Collection(ClassWideCollection.Name)]
+public sealed class CameraControllerTests : IDisposable
+{
+    private readonly DataFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private static (CameraController Controller, SceneObject Target) Rig(TestHost t, bool follow)
+    {
+        var target = t.NewObject("Player");
+        target.Transform.Position = new Vector3(5, 0, 7);
+        var cam = t.NewObject("Main Camera");
+        cam.Tag = "MainCamera";
+        var controller = cam.AddComponent<CameraController>();
+        controller.thisCamera = cam.AddComponent<Camera>();
+        controller.traget = target;
+        controller.followTarget = follow;
+        cam.Transform.Position = new Vector3(5, 30, -40);
+        t.Frame();
+        return (controller, target);
+    }
+
+    /// <summary>A right-button drag is the desktop's pinch: up spreads the fingers, down brings them together.</summary>
+    private static void RightDrag(TestHost t, float pixelsDown)
+    {
+        t.Pending.MousePosition = new Vector2(270, 480);
+        t.Pending.RightButton = true;
+        t.Frame();
+        var steps = 20;
+        for (var i = 1; i <= steps; i++)
+        {
+            t.Pending.MousePosition = new Vector2(270, 480 + pixelsDown * i / steps);
+            t.Frame();
+        }
+        t.Pending.RightButton = false;
+        t.Frame();
+    }
+
+    [Theory]
+    [InlineData(true, 400f, 69f)]
+    [InlineData(true, -400f, 15f)]
+    [InlineData(false, 400f, 69f)]
+    [InlineData(false, -400f, 15f)]
+    public void A_pinch_past_the_limits_stops_at_15_or_69(bool follow, float pixelsDown, float expected)
+    {
+        using var run = new GameRun(_folder.Path);
+        var (controller, target) = Rig(run.Test, follow);
+        RightDrag(run.Test, pixelsDown);
+        Assert.Equal(expected, controller.Height, 3);
+        var eye = controller.thisCamera!.Transform.Position;
+        var above = follow ? target.Transform.Position.Y + expected : expected;
+        Assert.Equal(above, eye.Y, 2);
+    }
+
+    [Fact]
+    public void Bringing_the_fingers_together_raises_the_camera_by_half_the_pixels()
+    {
+        using var run = new GameRun(_folder.Path);
+        var (controller, _) = Rig(run.Test, follow: false);
+        var before = controller.Height;
+        RightDrag(run.Test, 20f);
+        // 20 px down brings each pretend finger in by 10 px: the spread shrinks by 20, the height rises by 10.
+        Assert.Equal(before + 10f, controller.Height, 3);
+        Assert.Equal(new Vector3(5, before + 10f, -40), controller.thisCamera!.Transform.Position);
+    }
+
+    [Fact]
+    public void One_or_three_touches_leave_the_height_and_it_looks_at_where_the_target_started()
+    {
+        using var run = new GameRun(_folder.Path);
+        var t = run.Test;
+        var (controller, target) = Rig(t, follow: false);
+        var before = controller.Height;
+        target.Transform.Position = new Vector3(-30, 0, 60);
+
+        t.Drag(new Vector2(100, 100), new Vector2(300, 400));
+        t.Pending.Touches.Add((0, new Vector2(10, 10)));
+        t.Pending.Touches.Add((1, new Vector2(200, 10)));
+        t.Pending.Touches.Add((2, new Vector2(400, 10)));
+        t.StepFrames(3);
+        Assert.Equal(3, run.Host.Input.TouchCount);
+        Assert.Equal(before, controller.Height);
+
+        var cam = controller.thisCamera!.Transform;
+        var towardsStart = Vector3.Normalize(new Vector3(5, 0, 7) - cam.Position);
+        Assert.True(Vector3.Dot(cam.Forward, towardsStart) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_drag_orbits_the_map_camera_except_while_the_boots_run()
+    {
+        using var run = new GameRun(_folder.Path);
+        var t = run.Test;
+        var (controller, target) = Rig(t, follow: true);
+        var yaw = controller.orbit.Yaw;
+
+        run.Data.IsUseMagicBoots = true;
+        t.Drag(new Vector2(100, 500), new Vector2(300, 500));
+        Assert.Equal(yaw, controller.orbit.Yaw);
+
+        run.Data.IsUseMagicBoots = false;
+        t.Drag(new Vector2(100, 500), new Vector2(300, 500));
+        Assert.NotEqual(yaw, controller.orbit.Yaw);
+
+        // It follows the avatar wherever it walks, and the reset brings the first view back.
+        target.Transform.Position = new Vector3(100, 0, 100);
+        controller.ResetView();
+        t.Frame();
+        Assert.Equal(yaw, controller.orbit.Yaw);
+        var eye = controller.thisCamera!.Transform.Position;
+        Assert.Equal(controller.Height, eye.Y, 2);
+        Assert.True(Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(100, 100)) < 100);
+    }
+}
