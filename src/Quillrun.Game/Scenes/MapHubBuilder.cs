@@ -1,13 +1,286 @@
+using System.Numerics;
 using Quillrun.Engine;
+using Quillrun.Game.Content;
 
 namespace Quillrun.Game;
 
 /// <summary>The hub of the map scene: the map screen's controls and every panel over the map.</summary>
 public static class MapHubBuilder
 {
+    /// <summary>Draw order of the hub's layers: the map screen, the catch view's controls, cards, notices.</summary>
+    public const int HudOrder = 10;
+    public const int CatchOrder = 20;
+    public const int PanelOrder = 30;
+    public const int NoticeOrder = 40;
+
     public static void Build(EngineHost host, GameContent content)
     {
-        var click = content.Clip(Content.SoundLibrary.Click);
+        var click = content.Clip(SoundLibrary.Click);
         host.Ui.ClickSound = () => host.Audio.PlayOneShot(click, 0.8f);
+
+        var hubObject = new SceneObject(host, "UIMapController");
+        var music = new SceneObject(host, "AudioMusic", hubObject.Transform).AddComponent<AudioSource>();
+        music.Loop = true;
+        var sound = new SceneObject(host, "AudioSound", hubObject.Transform).AddComponent<AudioSource>();
+
+        // Wired before the component is added, so its start finds everything in place.
+        hubObject.SetActive(false);
+        var hub = hubObject.AddComponent<UIMapController>();
+        hub.AudioMusic = music;
+        hub.AudioSound = sound;
+        hub.BGMMap = content.Clip(SoundLibrary.MapMusic);
+        hub.BGMMapChrist = content.Clip(SoundLibrary.FestiveMapMusic);
+        hub.BGMOutDoor = content.Clip(SoundLibrary.OutdoorMusic);
+        hub.BGMCatch = content.Clip(SoundLibrary.CatchMusic);
+        hub.ButtonClickAudio = click;
+        hub.PanelShowAudio = content.Clip(SoundLibrary.PanelShow);
+        hub.PanelHideAudio = content.Clip(SoundLibrary.PanelHide);
+        hub.TimeAudio = content.Clip(SoundLibrary.Tick);
+        hub.SpawnPlayer = content.Clip(SoundLibrary.Spawn);
+        hub.GiveReward = content.Clip(SoundLibrary.Reward);
+
+        var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);
+        BuildCommonPanel(host, hud.Transform, hub);
+        BuildModes(host, hud.Transform, hub);
+
+        var catchCanvas = UiFactory.Canvas(host, "CatchCanvas", CatchOrder);
+        hub.CatchUI = CatchViewBuilder.Build(host, content, catchCanvas, hub);
+
+        var panels = UiFactory.Canvas(host, "HubPanels", PanelOrder);
+        BuildMainSelect(host, panels.Transform, hub);
+        BuildShop(host, panels.Transform, hub);
+        BuildCoinShop(host, panels.Transform, hub);
+        BuildSettings(host, panels.Transform, hub);
+        hub.NimbitPanel = Holder(host, panels.Transform, "NimbitPanel");
+
+        var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
+        BuildNotices(host, notices.Transform, hub);
+
+        hubObject.SetActive(true);
     }
+
+    /// <summary>The map screen's own counters and buttons.</summary>
+    private static void BuildCommonPanel(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var common = Holder(host, canvas, "CommonPanel", active: true);
+        var t = common.Transform;
+
+        hub.BallNumberLabel = HubLook.Pill(host, t, "BallPill", HubIconKind.Ball, "BallNumberLabel", 104f);
+        Pin(hub.BallNumberLabel, UiAnchor.TopLeft, 104f, 40f, 12f, 14f);
+        hub.CoinNumberLabel = HubLook.Pill(host, t, "CoinPill", HubIconKind.Coin, "CoinNumberLabel", 128f);
+        Pin(hub.CoinNumberLabel, UiAnchor.TopLeft, 128f, 40f, 124f, 14f);
+        hub.CupNumberLabel = HubLook.Pill(host, t, "CupPill", HubIconKind.Cup, "CupNumberLabel", 92f);
+        Pin(hub.CupNumberLabel, UiAnchor.TopLeft, 92f, 40f, 260f, 14f);
+
+        var settings = HubLook.GlyphButton(host, t, "SettingButton", "⚙", 52f, hub.ShowSetting);
+        settings.Place(UiAnchor.TopRight, 52f, 52f, 12f, 8f);
+
+        var menu = HubLook.IconButtonOf(host, t, "MainSelectButton", HubIconKind.Ball, 84f, hub.ShowMainSelect);
+        menu.Place(UiAnchor.Bottom, 84f, 84f, 0f, 46f);
+        Caption(host, t, "MainSelectCaption", "Menu", UiAnchor.Bottom, 0f, 14f);
+
+        var coins = HubLook.IconButtonOf(host, t, "CoinShopButton", HubIconKind.Coin, 64f, hub.ShowCoinShop);
+        coins.Place(UiAnchor.BottomLeft, 64f, 64f, 36f, 52f);
+        Caption(host, t, "CoinShopCaption", "Coins", UiAnchor.BottomLeft, 18f, 14f);
+
+        var shop = HubLook.IconButtonOf(host, t, "ShopButton", HubIconKind.Bag, 64f, hub.ShowShop);
+        shop.Place(UiAnchor.BottomRight, 64f, 64f, 36f, 52f);
+        Caption(host, t, "ShopCaption", "Shop", UiAnchor.BottomRight, 18f, 14f);
+
+        hub.CommonPanel = common;
+    }
+
+    /// <summary>The gold-bar and outdoor modes' own screens (their content beyond the way back comes with the modes).</summary>
+    private static void BuildModes(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var goldUi = Holder(host, canvas, "GoldBarUI");
+        HubLook.GlyphButton(host, goldUi.Transform, "GoldBarBack", "←", 56f, hub.ExitGoldBar)
+            .Place(UiAnchor.TopLeft, 56f, 56f, 12f, 12f);
+        hub.GoldBarUI = goldUi;
+        hub.GoldBarControl = Holder(host, canvas, "GoldBarControl");
+
+        var outdoor = Holder(host, canvas, "OutDoorPanel");
+        HubLook.GlyphButton(host, outdoor.Transform, "OutDoorBack", "←", 56f, hub.ExitOutDoor)
+            .Place(UiAnchor.TopLeft, 56f, 56f, 12f, 12f);
+        hub.OutDoorPanel = outdoor;
+        hub.OutDoorEvent = Holder(host, canvas, "OutDoorEvent");
+    }
+
+    /// <summary>The menu sheet along the bottom: the ways into the shops and the settings, and the consumables held.</summary>
+    private static void BuildMainSelect(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var sheet = UiFactory.Add<Panel>(host, canvas, "MainSelectPanel", p =>
+        {
+            p.Place(UiAnchor.BottomStretch, 0f, HubLook.BottomBar - 8f, 8f, 8f);
+            p.Color = HubLook.CardBack;
+        });
+        var t = sheet.Transform;
+
+        hub.LureNumberLabel = HubLook.Pill(host, t, "LurePill", HubIconKind.Lure, "LureNumberLabel", 92f);
+        Pin(hub.LureNumberLabel, UiAnchor.TopLeft, 92f, 40f, 14f, 10f);
+        hub.MagicBootsNumberLabel = HubLook.Pill(host, t, "BootsPill", HubIconKind.Boots, "MagicBootsNumberLabel", 92f);
+        Pin(hub.MagicBootsNumberLabel, UiAnchor.TopLeft, 92f, 40f, 114f, 10f);
+        hub.MagicBootsNameLabel = UiFactory.Label(host, t, "MagicBootsNameLabel", "Magic boots", 16f, HubLook.CardMuted);
+        hub.MagicBootsNameLabel.Align = TextAlign.Left;
+        hub.MagicBootsNameLabel.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
+        hub.MagicBootsTimeLabel = UiFactory.Label(host, t, "MagicBootsTimeLabel", "", 16f, HubLook.CardMuted, bold: true);
+        hub.MagicBootsTimeLabel.Align = TextAlign.Left;
+        hub.MagicBootsTimeLabel.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
+        hub.MagicBootsTimeLabel.SceneObject.SetActive(false);
+
+        HubLook.GlyphButton(host, t, "MainSelectClose", "✕", 44f, hub.CloseMainSelect).Place(UiAnchor.TopRight, 44f, 44f, 12f, 8f);
+
+        Tile(host, t, "MenuShop", "Shop", HubIconKind.Bag, HubLook.Orange, 0, hub.ShowShop);
+        Tile(host, t, "MenuCoinShop", "Coins", HubIconKind.Coin, HubLook.Teal, 1, hub.ShowCoinShop);
+        var settings = Tile(host, t, "MenuSetting", "Settings", null, HubLook.Blue, 2, hub.ShowSetting);
+        settings.Text = "⚙  Settings";
+
+        sheet.SceneObject.SetActive(false);
+        hub.MainSelectPanel = sheet.SceneObject;
+    }
+
+    private static void BuildShop(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var (root, card) = HubLook.Card(host, canvas, "ShopPanel", "Shop", 420f, HubLook.Orange, hub.CloseShop);
+        // The offers are laid in here by the shop itself.
+        UiFactory.Add<Sprite>(host, card.Transform, "ShopOffers", s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch(left: 16f, top: 72f, right: 16f, bottom: 16f);
+        });
+        root.SetActive(false);
+        hub.ShopPanel = root;
+    }
+
+    private static void BuildCoinShop(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var (root, card) = HubLook.Card(host, canvas, "CoinShopPanel", "Coins", 316f, HubLook.Teal, hub.CloseCoinShop);
+        var t = card.Transform;
+        var row = UiFactory.Add<Sprite>(host, t, "CoinBalance", s =>
+        {
+            s.Color = HubLook.RowBack;
+            s.CornerRadius = 14f;
+            s.Place(UiAnchor.TopStretch, 0f, 64f, 20f, 80f);
+        });
+        HubLook.Icon(host, row.Transform, "CoinBalanceIcon", HubIconKind.Coin, 40f).Place(UiAnchor.Left, 40f, 40f, 14f, 0f);
+        var caption = UiFactory.Label(host, row.Transform, "CoinBalanceCaption", "Your coins", 20f, HubLook.CardText);
+        caption.Align = TextAlign.Left;
+        caption.Place(UiAnchor.Left, 160f, 40f, 66f, 0f);
+        hub.CoinNumberLabel2 = UiFactory.Label(host, row.Transform, "CoinNumberLabel2", "0", 28f, HubLook.CardText, bold: true);
+        hub.CoinNumberLabel2.Align = TextAlign.Right;
+        hub.CoinNumberLabel2.Place(UiAnchor.Right, 140f, 44f, 18f, 0f);
+
+        VideoOffer(host, t, "WatchVideoButton", "Watch a video: +5 coins", 160f, hub.WatchVideo);
+        VideoOffer(host, t, "WatchVideoForPropsButton", "Watch a video: +2 lures", 232f, hub.WatchVideoForProps);
+
+        root.SetActive(false);
+        hub.CoinShopPanel = root;
+    }
+
+    /// <summary>A wide button that plays a rewarded video, with the video's mark at its left.</summary>
+    private static void VideoOffer(EngineHost host, Transform card, string name, string text, float top, Action onClick)
+    {
+        var b = HubLook.TextButton(host, card, name, "", HubLook.Purple, onClick);
+        b.Place(UiAnchor.TopStretch, 0f, 60f, 20f, top);
+        HubLook.Icon(host, b.Transform, name + "Icon", HubIconKind.Play, 36f).Place(UiAnchor.Left, 36f, 36f, 14f, 0f);
+        var label = UiFactory.Label(host, b.Transform, name + "Text", text, 20f, Color.White, bold: true);
+        label.Align = TextAlign.Left;
+        label.Stretch(left: 62f, right: 12f);
+    }
+
+    private static void BuildSettings(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var (root, card) = HubLook.Card(host, canvas, "SettingPanel", "Settings", 330f, HubLook.Blue, hub.CloseSetting);
+        var t = card.Transform;
+        hub.MusicCloseSprite = SwitchRow(host, t, "Music", "Music", HubIconKind.Note, 80f, hub.MusciSet);
+        hub.SoundCloseSprite = SwitchRow(host, t, "Sound", "Sound effects", HubIconKind.Speaker, 160f, hub.SoundSet);
+        var reset = HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache);
+        reset.Place(UiAnchor.Bottom, 240f, 56f, 0f, 24f);
+        root.SetActive(false);
+        hub.SettingPanel = root;
+    }
+
+    /// <summary>One switch of the settings: a round button with its picture and the off mark over it, and its name.</summary>
+    private static SceneObject SwitchRow(EngineHost host, Transform card, string name, string text, HubIconKind icon, float top, Action onClick)
+    {
+        var row = UiFactory.Add<Sprite>(host, card, name + "Row", s =>
+        {
+            s.Color = HubLook.RowBack;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 68f, 20f, top);
+        });
+        var button = HubLook.IconButtonOf(host, row.Transform, name + "Button", icon, 56f, onClick);
+        button.Place(UiAnchor.Left, 56f, 56f, 8f, 0f);
+        var off = HubLook.Icon(host, button.Transform, name + "CloseSprite", HubIconKind.Slash, 56f);
+        off.Stretch();
+        off.SceneObject.SetActive(false);
+        var label = UiFactory.Label(host, row.Transform, name + "Label", text, 22f, HubLook.CardText, bold: true);
+        label.Align = TextAlign.Left;
+        label.Stretch(left: 80f, right: 16f);
+        return off.SceneObject;
+    }
+
+    private static void BuildNotices(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        hub.ShowPrompt = HubLook.Notice(host, canvas, "ShowPrompt", "This supply point is resting. Try again later.", HubLook.Orange, "OK", hub.HideTryLater).Root;
+        hub.ShowNoGpsPrompt = HubLook.Notice(host, canvas, "ShowNoGpsPrompt", "No location yet. Nimbits appear once the game knows where you are.", HubLook.Blue, "OK", hub.CloseNoGPS).Root;
+        hub.NoAdsPanel = HubLook.Notice(host, canvas, "NoAdsPanel", "No video is ready right now. Try again in a little while.", HubLook.Grey, "OK", hub.CloseNoAds).Root;
+        hub.NoEnoughFight = HubLook.Notice(host, canvas, "NoEnoughFight", "Catch three kinds of Nimbit to build a fight team.", HubLook.Purple, "OK", hub.CloseNoFight).Root;
+        hub.NoEnoughCoin = HubLook.Notice(host, canvas, "NoEnoughCoin", "Not enough coins for that.", HubLook.Red, "OK", hub.CloseNoCoin).Root;
+        hub.CoinAdsRes = HubLook.Notice(host, canvas, "CoinAdsRes", "Coins added to your purse!", HubLook.Green, null, null).Root;
+        hub.LureAdsRes = HubLook.Notice(host, canvas, "LureAdsRes", "Two lures added to your bag!", HubLook.Green, null, null).Root;
+        hub.BallAdsRes = HubLook.Notice(host, canvas, "BallAdsRes", "Two catch balls from the supply point!", HubLook.Green, null, null).Root;
+    }
+
+    // ----- small pieces -----
+
+    /// <summary>An empty full-screen holder of other widgets that does not take the pointer itself.</summary>
+    private static SceneObject Holder(EngineHost host, Transform parent, string name, bool active = false)
+    {
+        var s = UiFactory.Add<Sprite>(host, parent, name, s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch();
+        });
+        s.SceneObject.SetActive(active);
+        return s.SceneObject;
+    }
+
+    /// <summary>Places the pill that holds <paramref name="label"/>.</summary>
+    private static void Pin(Label label, UiAnchor anchor, float w, float h, float mx, float my) =>
+        label.SceneObject.Transform.Parent!.SceneObject.GetComponent<Sprite>()!.Place(anchor, w, h, mx, my);
+
+    private static void Caption(EngineHost host, Transform parent, string name, string text, UiAnchor anchor, float mx, float my)
+    {
+        var back = UiFactory.Add<Sprite>(host, parent, name, s =>
+        {
+            s.Color = HubLook.PillBack;
+            s.CornerRadius = 12f;
+            s.RaycastTarget = false;
+            s.Place(anchor, 100f, 28f, mx, my);
+        });
+        var label = UiFactory.Label(host, back.Transform, name + "Text", text, 17f, HubLook.PillText, bold: true);
+        label.Stretch();
+    }
+
+    /// <summary>A big coloured button of the menu sheet, one of three across.</summary>
+    private static Button Tile(EngineHost host, Transform parent, string name, string text, HubIconKind? icon, Color color, int index, Action onClick)
+    {
+        const float width = 136f;
+        const float gap = 12f;
+        var b = HubLook.TextButton(host, parent, name, icon is null ? text : "", color, onClick);
+        b.Place(UiAnchor.BottomLeft, width, 64f, 14f + index * (width + gap), 14f);
+        if (icon is HubIconKind kind)
+        {
+            HubLook.Icon(host, b.Transform, name + "Icon", kind, 34f).Place(UiAnchor.Left, 34f, 34f, 12f, 0f);
+            var label = UiFactory.Label(host, b.Transform, name + "Text", text, 20f, Color.White, bold: true);
+            label.Align = TextAlign.Left;
+            label.Stretch(left: 54f, right: 8f);
+        }
+        return b;
+    }
+
 }

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Game.Content;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// The catch view of the map scene: a small meadow set far below the map with its own camera group (the
+/// catch camera and the ball), the Nimbit anchor with the catch ring, and the controls over it. The set
+/// sits beyond the map camera's far plane and the catch camera sees nothing past the meadow, so neither
+/// camera draws the other's world.
+/// </summary>
+public static class CatchViewBuilder
+{
+    /// <summary>Where the meadow's centre is in the world.</summary>
+    public static readonly Vector3 SetOrigin = new(0f, -2000f, 0f);
+
+    /// <summary>The catch camera's height above the meadow and the Nimbit's distance in front of it.</summary>
+    public const float EyeHeight = 1.5f;
+    public const float NimbitDistance = 5f;
+
+    public static readonly Color Sky = Color.FromHex("#9ED8FF");
+
+    public static UICatchController Build(EngineHost host, GameContent content, UiCanvas canvas, UIMapController hub)
+    {
+        var set = new SceneObject(host, "CatchScene");
+        set.Transform.Position = SetOrigin;
+        var meadow = BuildMeadow(host, set.Transform);
+
+        var cameraParent = new SceneObject(host, "CameraParent", set.Transform);
+        // The rig holds the eye's height and tilt; the camera under it is what the live-camera view turns
+        // and puts back at rest, so its own rest pose is the rig's.
+        var rig = new SceneObject(host, "CatchCameraRig", cameraParent.Transform);
+        rig.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        rig.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        var eye = new SceneObject(host, "CatchCamera", rig.Transform);
+        var camera = eye.AddComponent<Camera>();
+        camera.Depth = 10f;
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 80f;
+        camera.BackgroundColor = Sky;
+        var ball = new SceneObject(host, "CatchBall", eye.Transform);
+        ball.Transform.LocalPosition = new Vector3(0f, -0.42f, 1.3f);
+        ball.AddComponent(new MeshRenderer { Mesh = BallMesh() });
+        ball.AddComponent(new SphereCollider { Radius = 0.12f });
+
+        var anchor = new SceneObject(host, "Catch_AnimalsPos", set.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0f, 0f, NimbitDistance);
+        var ring = new SceneObject(host, "CatchCircle", anchor.Transform) { Tag = "CatchCircle" };
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        ring.AddComponent(new MeshRenderer { Mesh = RingMesh(), Material = new Material("catch ring") { Unlit = true, Glow = 0.4f } });
+        ring.AddComponent(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+        var animals = new SceneObject(host, "Animals", anchor.Transform);
+
+        var ar = ARCameraController.Build(host, cameraParent, camera);
+        set.AddComponent<CatchBackdrop>().Meadow = meadow;
+
+        cameraParent.SetActive(false);
+        anchor.SetActive(false);
+
+        var ui = CatchControls(host, canvas, hub);
+        ui.arcontroller = ar;
+        ui.CameraParent = cameraParent;
+        ui.Catch_AnimalsPos = anchor;
+        ui.CatchCircle = ring;
+        ui.Animals = animals;
+        ui.AudioSet = hub.AudioSound;
+        ui.ButtonClick = hub.ButtonClickAudio;
+        ui.SceneObject.SetActive(true);
+        _ = content;
+        return ui;
+    }
+
+    private static UICatchController CatchControls(EngineHost host, UiCanvas canvas, UIMapController hub)
+    {
+        var t = canvas.Transform;
+        var common = UiFactory.Add<Sprite>(host, t, "CatchCommonPanel", s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch();
+        }).SceneObject;
+
+        var countLabel = HubLook.Pill(host, common.Transform, "CatchBallPill", HubIconKind.Ball, "CatchBallCount", 116f);
+        countLabel.SceneObject.Transform.Parent!.SceneObject.GetComponent<Sprite>()!.Place(UiAnchor.TopLeft, 116f, 40f, 76f, 14f);
+
+        var toggle = HubLook.RoundButton(host, common.Transform, "ARToggle", 52f, () => { });
+        toggle.Size = new Vector2(132f, 52f);
+        toggle.CornerRadius = 26f;
+        toggle.Place(UiAnchor.TopRight, 132f, 52f, 12f, 8f);
+        HubLook.Icon(host, toggle.Transform, "ARToggleIcon", HubIconKind.Camera, 30f).Place(UiAnchor.Left, 30f, 30f, 14f, 0f);
+        var open = Face(host, toggle.Transform, "VROpen", "AR on", HubLook.Green);
+        var close = Face(host, toggle.Transform, "VRClose", "AR off", HubLook.Grey);
+
+        // At the top, with the counter: the bottom of the view is the ball's, and the map's menu may still be there.
+        var back = HubLook.GlyphButton(host, common.Transform, "CatchBack", "←", 52f, () => { });
+        back.Place(UiAnchor.TopLeft, 52f, 52f, 12f, 8f);
+
+        var miss = Message(host, t, "MissLabel", "Missed! Try again", HubLook.Orange);
+        var release = Message(host, t, "ReleaseLabel", "Oh no, it broke free!", HubLook.Red);
+        var caught = Message(host, t, "CatchLabel", "Gotcha!", HubLook.Green);
+
+        var (success, name, info, picture, ok) = SuccessPanel(host, t);
+
+        common.SetActive(false);
+        // Wired while its object is off, so the first enable already finds the hub to listen to.
+        var holder = new SceneObject(host, "UICatchController");
+        holder.SetActive(false);
+        var ui = holder.AddComponent<UICatchController>();
+        ui.uiMapControl = hub;
+        ui.CatchBallCount = countLabel;
+        ui.AnimalName = name;
+        ui.AnimalInfo = info;
+        ui.AnimalPicture = picture;
+        ui.MissLabel = miss;
+        ui.ReleaseLabel = release;
+        ui.CatchLabel = caught;
+        ui.CommonPanel = common;
+        ui.CatchSuccessPanel = success;
+        ui.VROpen = open;
+        ui.VRClose = close;
+        toggle.OnClick.AddListener(ui.ChangeARToggle);
+        // Leaving the catch view is two steps: the view clears itself, and the hub goes back to the map.
+        back.OnClick.AddListener(ui.BackMap);
+        back.OnClick.AddListener(hub.ExitCatch);
+        // The success panel's button hands the view back to the player, whose controls the throw had hidden.
+        ok.OnClick.AddListener(ui.HideCatchSuccessPanel);
+        ok.OnClick.AddListener(ui.ShowUI);
+        return ui;
+    }
+
+    /// <summary>One face of the AR toggle: a coloured dot and the mode's name.</summary>
+    private static SceneObject Face(EngineHost host, Transform toggle, string name, string text, Color dot)
+    {
+        var face = UiFactory.Add<Sprite>(host, toggle, name, s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch(left: 48f);
+        }).SceneObject;
+        UiFactory.Add<Sprite>(host, face.Transform, name + "Dot", s =>
+        {
+            s.Color = dot;
+            s.CornerRadius = 6f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Left, 12f, 12f, 0f, 0f);
+        });
+        var label = UiFactory.Label(host, face.Transform, name + "Text", text, 19f, HubLook.Ink, bold: true);
+        label.Align = TextAlign.Left;
+        label.Stretch(left: 18f, right: 6f);
+        return face;
+    }
+
+    /// <summary>A big message in the middle of the view.</summary>
+    private static SceneObject Message(EngineHost host, Transform parent, string name, string text, Color color)
+    {
+        var back = UiFactory.Add<Panel>(host, parent, name, p =>
+        {
+            p.Place(UiAnchor.Center, 360f, 80f, 0f, -120f);
+            p.Color = color;
+            p.RaycastTarget = false;
+        });
+        UiFactory.Label(host, back.Transform, name + "Text", text, 32f, Color.White, bold: true).Stretch(left: 12f, right: 12f);
+        back.SceneObject.SetActive(false);
+        return back.SceneObject;
+    }
+
+    private static (SceneObject Root, Label Name, Label Info, Sprite Picture, Button Ok) SuccessPanel(EngineHost host, Transform parent)
+    {
+        var card = UiFactory.Add<Panel>(host, parent, "CatchSuccessPanel", p =>
+        {
+            p.Place(UiAnchor.Top, 440f, 480f, 0f, HubLook.CardTop);
+            p.Color = HubLook.CardBack;
+        });
+        var t = card.Transform;
+        var header = UiFactory.Add<Sprite>(host, t, "CatchSuccessHeader", s =>
+        {
+            s.Color = HubLook.Green;
+            s.CornerRadius = UiTheme.PanelRadius;
+            s.Place(UiAnchor.TopStretch, 0f, 60f);
+        });
+        var title = UiFactory.Label(host, header.Transform, "CatchSuccessTitle", "★ New Nimbit caught! ★", 24f, Color.White, bold: true);
+        title.Stretch(left: 16f, right: 16f);
+        var picture = UiFactory.Add<Sprite>(host, t, "AnimalPicture", s =>
+        {
+            s.PreserveAspect = true;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Top, 160f, 160f, 0f, 72f);
+        });
+        var name = UiFactory.Label(host, t, "AnimalName", "", 28f, HubLook.CardText, bold: true);
+        name.Place(UiAnchor.TopStretch, 0f, 40f, 20f, 240f);
+        var info = UiFactory.Label(host, t, "AnimalInfo", "", 18f, HubLook.CardMuted);
+        info.VerticalAlign = TextVerticalAlign.Top;
+        info.Place(UiAnchor.TopStretch, 0f, 110f, 24f, 286f);
+        var ok = HubLook.TextButton(host, t, "CatchSuccessOk", "Great!", HubLook.Green, () => { });
+        ok.Place(UiAnchor.Bottom, 200f, 52f, 0f, 18f);
+        card.SceneObject.SetActive(false);
+        return (card.SceneObject, name, info, picture, ok);
+    }
+
+    private static SceneObject BuildMeadow(EngineHost host, Transform set)
+    {
+        var b = new ModelBuilder();
+        b.Cylinder(Color.FromHex("#7BC96F"), new Vector3(0f, -0.05f, 8f), new Vector3(70f, 0.1f, 70f), segments: 28);
+        b.Cylinder(Color.FromHex("#A8E08F"), new Vector3(0f, 0.005f, NimbitDistance), new Vector3(4.2f, 0.02f, 4.2f), segments: 24);
+        b.Sphere(Color.FromHex("#5FB35A"), new Vector3(-14f, -3f, 30f), new Vector3(26f, 12f, 16f));
+        b.Sphere(Color.FromHex("#6CC164"), new Vector3(16f, -3.5f, 34f), new Vector3(30f, 12f, 18f));
+        Tree(b, new Vector3(-6.5f, 0f, 12f), 1.1f);
+        Tree(b, new Vector3(7f, 0f, 14f), 1.3f);
+        Tree(b, new Vector3(-11f, 0f, 20f), 1.5f);
+        Tree(b, new Vector3(11.5f, 0f, 22f), 1.2f);
+        Bush(b, new Vector3(-3.2f, 0f, 9f));
+        Bush(b, new Vector3(3.6f, 0f, 10f));
+        Flower(b, new Vector3(-1.8f, 0f, 3.2f), Color.FromHex("#FF6F91"));
+        Flower(b, new Vector3(2.1f, 0f, 3.6f), Color.FromHex("#FFD43B"));
+        Flower(b, new Vector3(-2.6f, 0f, 6.5f), Color.FromHex("#74C0FC"));
+        Flower(b, new Vector3(2.8f, 0f, 7.2f), Color.FromHex("#FF922B"));
+        var meadow = new SceneObject(host, "CatchMeadow", set);
+        meadow.AddComponent(new MeshRenderer { Mesh = b.Build("catch meadow") });
+
+        // The ground the ball lands on when it misses.
+        var land = new SceneObject(host, "CatchLand", set) { Tag = "CatchLand" };
+        land.Transform.LocalPosition = new Vector3(0f, -0.5f, 8f);
+        land.AddComponent(new BoxCollider { Size = new Vector3(60f, 1f, 60f), IsTrigger = true });
+        return meadow;
+    }
+
+    private static void Tree(ModelBuilder b, Vector3 at, float scale)
+    {
+        b.Cylinder(Color.FromHex("#8B5A2B"), at + new Vector3(0f, 0.6f * scale, 0f), new Vector3(0.3f, 1.2f, 0.3f) * scale);
+        b.Cone(Color.FromHex("#2F9E44"), at + new Vector3(0f, 1.9f * scale, 0f), new Vector3(1.8f, 1.8f, 1.8f) * scale);
+        b.Cone(Color.FromHex("#40C057"), at + new Vector3(0f, 2.8f * scale, 0f), new Vector3(1.3f, 1.4f, 1.3f) * scale);
+    }
+
+    private static void Bush(ModelBuilder b, Vector3 at)
+    {
+        b.Sphere(Color.FromHex("#37B24D"), at + new Vector3(0f, 0.35f, 0f), new Vector3(1.2f, 0.8f, 1f));
+        b.Sphere(Color.FromHex("#51CF66"), at + new Vector3(0.45f, 0.3f, -0.1f), new Vector3(0.8f, 0.6f, 0.7f));
+    }
+
+    private static void Flower(ModelBuilder b, Vector3 at, Color petals)
+    {
+        b.Cylinder(Color.FromHex("#2B8A3E"), at + new Vector3(0f, 0.12f, 0f), new Vector3(0.03f, 0.24f, 0.03f), segments: 5);
+        b.Sphere(petals, at + new Vector3(0f, 0.26f, 0f), new Vector3(0.16f, 0.08f, 0.16f), segments: 8, rings: 4);
+        b.Sphere(Color.FromHex("#FFF3BF"), at + new Vector3(0f, 0.3f, 0f), new Vector3(0.06f, 0.04f, 0.06f), segments: 6, rings: 3);
+    }
+
+    private static Mesh BallMesh()
+    {
+        var b = new ModelBuilder();
+        // Two equal spheres a little apart: each shows where it stands out, so the seam falls on the equator.
+        b.Sphere(Color.FromHex("#F8F9FA"), new Vector3(0f, -0.02f, 0f), new Vector3(0.24f), segments: 16, rings: 12);
+        b.Sphere(Color.FromHex("#E03131"), new Vector3(0f, 0.02f, 0f), new Vector3(0.24f), segments: 16, rings: 12);
+        b.Cylinder(Color.FromHex("#212529"), Vector3.Zero, new Vector3(0.232f, 0.025f, 0.232f), segments: 16);
+        b.Cylinder(Color.FromHex("#F8F9FA"), new Vector3(0f, 0f, -0.118f), new Vector3(0.07f, 0.03f, 0.07f), ModelBuilder.Deg(90f), segments: 12);
+        return b.Build("catch ball");
+    }
+
+    private static Mesh RingMesh()
+    {
+        var b = new ModelBuilder();
+        b.Torus(Color.FromHex("#FFD43B"), Vector3.Zero, 0.9f, 0.05f, segments: 32);
+        b.Torus(Color.FromHex("#FFF3BF"), Vector3.Zero, 0.72f, 0.025f, segments: 28);
+        return b.Build("catch ring");
+    }
+}

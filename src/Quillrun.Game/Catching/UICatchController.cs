@@ -1,0 +1,148 @@
+using System.Globalization;
+using Quillrun.Engine;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// The catch view's controls: the ball counter, the live-camera toggle, the miss, escape and caught
+/// messages, the success panel and the way back to the map. It keeps no state of its own: the hub opens
+/// it, the ball drives the messages, and the live-camera flag lives in the data manager.
+/// </summary>
+public sealed class UICatchController : Behaviour
+{
+    public ARCameraController? arcontroller;
+    public UIMapController? uiMapControl;
+    public AudioSource AudioSet = null!;
+    public AudioClip ButtonClick = null!;
+    public Label CatchBallCount = null!;
+    public Label AnimalName = null!;
+    public Label AnimalInfo = null!;
+    public SceneObject MissLabel = null!;
+    public SceneObject ReleaseLabel = null!;
+    public SceneObject CatchLabel = null!;
+    public SceneObject CommonPanel = null!;
+    public SceneObject CatchSuccessPanel = null!;
+    public SceneObject VROpen = null!;
+    public SceneObject VRClose = null!;
+    public SceneObject CameraParent = null!;
+    public SceneObject Catch_AnimalsPos = null!;
+    public SceneObject CatchCircle = null!;
+    public SceneObject Animals = null!;
+
+    /// <summary>The success panel's picture of the Nimbit just caught, when the scene has one.</summary>
+    public Sprite? AnimalPicture;
+
+    private static GameDataManager Data => GameDataManager.Instance!;
+
+    protected override void OnEnable()
+    {
+        if (uiMapControl is not null)
+            uiMapControl.OnCloseShop += OnCloseShop;
+    }
+
+    protected override void OnDisable()
+    {
+        if (uiMapControl is not null)
+            uiMapControl.OnCloseShop -= OnCloseShop;
+    }
+
+    private void Click() => AudioSet.PlayOneShot(ButtonClick);
+
+    public void SetCatchState()
+    {
+        VROpen.SetActive(Data.IsARModel);
+        VRClose.SetActive(!Data.IsARModel);
+        ShowUI();
+        CameraParent.SetActive(true);
+        Catch_AnimalsPos.SetActive(true);
+    }
+
+    public void ChangeARToggle()
+    {
+        Click();
+        Data.IsARModel = !Data.IsARModel;
+        VROpen.SetActive(Data.IsARModel);
+        VRClose.SetActive(!Data.IsARModel);
+        arcontroller?.ChangeARState();
+    }
+
+    public void CloseARModel()
+    {
+        if (!Data.IsARModel)
+            return;
+        Data.IsARModel = false;
+        VROpen.SetActive(false);
+        VRClose.SetActive(true);
+        arcontroller?.ChangeARState();
+    }
+
+    public void closePhoto() => arcontroller?.PlayCamera();
+
+    public void SetCatchBallCount() =>
+        CatchBallCount.Text = Data.getUser().User_nimbitball.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowMissLabel() => MissLabel.SetActive(true);
+
+    public void HideMissLabel() => HideIfShown(MissLabel);
+
+    public void ShowUI()
+    {
+        if (!CommonPanel.ActiveSelf)
+            CommonPanel.SetActive(true);
+    }
+
+    public void HideUI() => HideIfShown(CommonPanel);
+
+    public void ShowRelease() => ReleaseLabel.SetActive(true);
+
+    public void HideRelease() => HideIfShown(ReleaseLabel);
+
+    public void ShowCatch() => CatchLabel.SetActive(true);
+
+    public void HideCatch() => HideIfShown(CatchLabel);
+
+    public void ShowCatchSuccessPanel(NimbitInfo info)
+    {
+        AnimalName.Text = info.GetName();
+        AnimalInfo.Text = info.GetInfoContent();
+        if (AnimalPicture is not null)
+            AnimalPicture.SpriteName = "Animals" + info.ID.ToString(CultureInfo.InvariantCulture);
+        Data.OutDoorNimbit = info.ID;
+        CatchSuccessPanel.SetActive(true);
+        HubAds.ShowBottomBanner();
+    }
+
+    public void HideCatchSuccessPanel()
+    {
+        Click();
+        HideIfShown(CatchSuccessPanel);
+        HubAds.HideBanner();
+    }
+
+    public void BackMap()
+    {
+        HubAds.ShowPanelAds(CameraParent);
+        Click();
+        HideMissLabel();
+        HideUI();
+        HideRelease();
+        HideCatch();
+        HideCatchSuccessPanel();
+        Catch_AnimalsPos.SetActive(false);
+    }
+
+    public void UseBaits() => Click();
+
+    private void OnCloseShop()
+    {
+        Animals.SetActive(true);
+        CatchCircle.SetActive(true);
+        SetCatchBallCount();
+    }
+
+    private static void HideIfShown(SceneObject o)
+    {
+        if (o.ActiveSelf)
+            o.SetActive(false);
+    }
+}

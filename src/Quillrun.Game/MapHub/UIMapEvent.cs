@@ -1,0 +1,4 @@
+namespace Quillrun.Game;
+
+/// <summary>A parameterless event of the map hub, such as the shop being closed.</summary>
+public delegate void UIMapEvent();

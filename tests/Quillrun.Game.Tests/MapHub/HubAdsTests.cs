@@ -1,0 +1,130 @@
+using Quillrun.Game.Content;
+using Quillrun.Game.Tests.GameData;
+
+namespace Quillrun.Game.Tests.MapHub;
+
+/// <summary>The hub with the ads manager on the house ad network: panel adverts, banners and its own rewarded videos.</summary>
+[Collection(ClassWideCollection.Name)]
+public class HubAdsTests : HubFolder
+{
+    private static Dictionary<string, string> Instant(double fill = 1, double videoFill = 1) => new()
+    {
+        ["ads.fill_rate"] = fill.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["ads.video_fill_rate"] = videoFill.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["ads.load_delay"] = "0",
+        ["ads.video_seconds"] = "1",
+    };
+
+    [Fact]
+    public void A_finished_coin_video_pays_five_coins_into_both_labels_with_a_notice_that_goes_after_three_seconds()
+    {
+        using var run = new HubRun(Folder, ads: Instant());
+        Assert.True(run.StepUntil(() => run.Ads!.IsRewardVideoReady, 2), "the rewarded video got ready");
+        var coins = run.Data.getCoin();
+        run.Click("CoinShopButton");
+        run.Click("WatchVideoButton");
+        Assert.True(run.Hub.VideoAdShow);
+        Assert.True(run.StepUntil(() => !run.Hub.VideoAdShow, 5), "the video finished");
+
+        var expected = (coins + 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(coins + 5, run.Data.getCoin());
+        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel"));
+        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel2"));
+        Assert.True(run.IsActive("CoinAdsRes"));
+        Assert.Contains(SoundLibrary.Reward, run.Test.PlayingClipNames);
+        run.Test.Step(3.1f);
+        Assert.False(run.IsActive("CoinAdsRes"));
+    }
+
+    [Fact]
+    public void A_lure_video_with_none_ready_shows_the_no_video_notice()
+    {
+        using var run = new HubRun(Folder, ads: Instant(videoFill: 0));
+        run.StepUntil(() => run.Ads!.IsInterstitialReady, 1);
+        var lures = run.Data.getLure();
+        run.Hub.WatchVideoForProps();
+        Assert.True(run.IsActive("NoAdsPanel"));
+        Assert.False(run.Hub.VideoAdShow);
+        Assert.False(run.Data.IsClickGetCoin);
+        run.Click("NoAdsPanelButton");
+        Assert.False(run.IsActive("NoAdsPanel"));
+        Assert.Equal(lures, run.Data.getLure());
+    }
+
+    [Fact]
+    public void A_video_the_hub_did_not_start_gives_nothing()
+    {
+        using var run = new HubRun(Folder, ads: Instant());
+        Assert.True(run.StepUntil(() => run.Ads!.IsRewardVideoReady, 2), "the rewarded video got ready");
+        var coins = run.Data.getCoin();
+        var ends = new Ends();
+        run.Ads!.VideoAds!.AddListener(ends);
+        // Started elsewhere (the player controller's reward boxes show the same placement).
+        run.Ads.VideoAds.Show(MobileAdsManager.RewardPlacement);
+        Assert.True(run.StepUntil(() => ends.Finished > 0, 3), "the video played to its end");
+        run.Test.StepFrames(2);
+        Assert.Equal(coins, run.Data.getCoin());
+        Assert.False(run.IsActive("CoinAdsRes"));
+    }
+
+    [Fact]
+    public void With_nothing_to_show_closing_panels_and_leaving_the_catch_view_hide_at_once()
+    {
+        using var run = new HubRun(Folder, ads: Instant(fill: 0, videoFill: 0));
+        run.Hub.ShowMainSelect();
+        run.Click("MainSelectClose");
+        Assert.False(run.IsActive("MainSelectPanel"));
+        run.Hub.GoCatch();
+        run.Test.Frame();
+        run.Click("CatchBack");
+        Assert.False(run.IsActive("CameraParent"));
+    }
+
+    [Fact]
+    public void An_interstitial_shown_on_closing_the_shop_keeps_it_until_the_advert_is_gone()
+    {
+        using var run = new HubRun(Folder, ads: Instant(videoFill: 0));
+        Assert.True(run.StepUntil(() => run.Ads!.IsInterstitialReady, 2), "the interstitial got ready");
+        run.Click("ShopButton");
+        run.Click("ShopPanelClose"); // the first ask of a run says yes
+        Assert.True(run.IsActive("ShopPanel"));
+        Assert.True(run.IsActive("HouseInterstitial"));
+        run.Click("HouseInterstitialClose");
+        Assert.True(run.StepUntil(() => !run.IsActive("ShopPanel"), 1), "the shop went with the advert");
+        Assert.True(run.IsActive("CommonPanel"));
+    }
+
+    [Fact]
+    public void The_outdoor_view_shows_the_bottom_banner_and_hides_it_on_the_way_back()
+    {
+        using var run = new HubRun(Folder, ads: Instant());
+        run.StepUntil(() => run.Ads!.AdsInitComplete, 1);
+        run.Hub.GoOutDoor();
+        Assert.True(run.Ads!.IsLowerBanner);
+        run.Hub.ExitOutDoor();
+        Assert.False(run.Ads.IsLowerBanner);
+    }
+
+    private sealed class Ends : Quillrun.Services.Ads.IVideoAdsListener
+    {
+        public volatile int Finished;
+
+        public void OnVideoReady(string placementId)
+        {
+        }
+
+        public void OnVideoError(string message)
+        {
+        }
+
+        public void OnVideoStart(string placementId)
+        {
+        }
+
+        public void OnVideoFinish(string placementId, Quillrun.Services.Ads.ShowResult result)
+        {
+            if (result == Quillrun.Services.Ads.ShowResult.Finished)
+                Finished++;
+        }
+    }
+}

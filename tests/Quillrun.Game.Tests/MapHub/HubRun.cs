@@ -1,0 +1,72 @@
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Tests.GameData;
+
+namespace Quillrun.Game.Tests.MapHub;
+
+/// <summary>
+/// One run of the map hub on a data folder: the data manager, the hub and the catch view built as the map
+/// scene builds them, at a window size and a date, started by one frame.
+/// </summary>
+public sealed class HubRun : IDisposable
+{
+    public HubRun(string folder, int width = 540, int height = 960, DateTime? utc = null, Action<GameDataManager>? before = null, IReadOnlyDictionary<string, string>? ads = null)
+    {
+        ClassWideValues.ResetAll();
+        GameDataManager.DataFolder = folder;
+        Test = new TestHost(width, height);
+        Test.Host.Clock.SetUtc(utc ?? GameRun.DefaultUtc, TimeZoneInfo.Utc);
+        Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
+        before?.Invoke(Data);
+        if (ads is not null)
+        {
+            var settings = new Settings();
+            foreach (var (k, v) in ads)
+                settings.Set(k, v);
+            Ads = MobileAdsManager.Install(Test.Host, settings);
+        }
+        var content = GameContent.Shared();
+        if (!Test.Host.Ui.Atlases.Contains(content.AnimalSprites))
+            Test.Host.Ui.AddAtlas(content.AnimalSprites);
+        MapHubBuilder.Build(Test.Host, content);
+        Hub = Test.Host.FindComponent<UIMapController>()!;
+        Catch = Test.Host.FindComponent<UICatchController>()!;
+        Test.Frame();
+    }
+
+    public TestHost Test { get; }
+
+    public GameDataManager Data { get; }
+
+    public UIMapController Hub { get; }
+
+    public UICatchController Catch { get; }
+
+    public EngineHost Host => Test.Host;
+
+    /// <summary>The ads manager, when the run was given ads settings.</summary>
+    public MobileAdsManager? Ads { get; }
+
+    /// <summary>Frames, each waiting for the advert callbacks it raised, until the condition holds.</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var house = Host.Device.Get<Quillrun.Services.Ads.HouseAds>();
+        for (var i = 0; i < seconds * 60 && !condition(); i++)
+        {
+            Test.Frame();
+            house?.WaitForCallbacks(TimeSpan.FromSeconds(10));
+        }
+        return condition();
+    }
+
+    public bool IsActive(string name) => Test.IsActive(name);
+
+    /// <summary>Clicks a control the way a player does (pointer over it, press, release) and lets a frame pass.</summary>
+    public void Click(string name) => Test.ClickWidget(name);
+
+    public void Dispose()
+    {
+        Host.RaiseQuitting();
+        Test.Dispose();
+    }
+}

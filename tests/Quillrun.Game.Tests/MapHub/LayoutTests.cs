@@ -1,0 +1,190 @@
+using Quillrun.Engine;
+using Quillrun.Game.Tests.GameData;
+
+namespace Quillrun.Game.Tests.MapHub;
+
+/// <summary>The hub's screens at the smallest and the largest portrait windows the game supports.</summary>
+[Collection(ClassWideCollection.Name)]
+public class LayoutTests : HubFolder
+{
+    /// <summary>What can be on screen together, by how it is opened.</summary>
+    public static TheoryData<int, int, string> Screens()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (480, 800), (540, 960), (1080, 1920) })
+            foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+                data.Add(w, h, screen);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_leaves_the_screen_and_no_two_panels_or_controls_overlap(int width, int height, string screen)
+    {
+        using var run = new HubRun(Folder, width, height);
+        Show(run, screen);
+        run.Host.Ui.Refresh();
+        var visible = run.Host.Ui.VisibleWidgets.Where(w => w is not UiCanvas && w.ScreenRect.Width > 0).ToList();
+        var bounds = new RectF(0, 0, width, height);
+
+        foreach (var w in visible)
+            Assert.True(Inside(w.ScreenRect, bounds), $"{w.Name} at {w.ScreenRect} leaves the {width}x{height} screen");
+
+        // Panels: the cards, sheets and notices (a modal's full-screen dimmer is not a card).
+        var panels = visible.OfType<Panel>().Where(p => !p.Modal).ToList();
+        AssertApart(panels.Cast<Widget>().ToList(), "panel");
+
+        // Controls and counters of the screen: none may sit on another.
+        var controls = visible.Where(w => w is Button || (w is Sprite s && s.Name.EndsWith("Pill", StringComparison.Ordinal))).ToList();
+        AssertApart(controls, "control");
+
+        // And no control of one panel pokes into another panel.
+        foreach (var c in controls)
+            foreach (var p in panels)
+                if (!IsUnder(c, p) && Overlap(c.ScreenRect, p.ScreenRect))
+                    Assert.Fail($"{c.Name} at {c.ScreenRect} lies on {p.Name} at {p.ScreenRect}");
+
+        // Text that does not fit even when shrunk is a layout fault too.
+        foreach (var l in visible.OfType<Label>())
+            Assert.False(l.IsOverflowing, $"'{l.Text}' ({l.Name}) does not fit");
+    }
+
+    [Fact]
+    public void Every_text_reads_at_four_and_a_half_to_one_on_what_it_is_drawn_on()
+    {
+        using var run = new HubRun(Folder);
+        foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+        {
+            Show(run, screen);
+            run.Host.Ui.Refresh();
+            foreach (var w in run.Host.Ui.VisibleWidgets)
+            {
+                var (text, color) = w switch
+                {
+                    Label l when l.Text.Length > 0 => (l.Text, l.Color),
+                    Button b when b.Text.Length > 0 => (b.Text, b.TextColor),
+                    _ => ("", Color.Clear),
+                };
+                if (text.Length == 0)
+                    continue;
+                foreach (var background in Backgrounds(w))
+                {
+                    // A translucent pill over the map: judged over white, the worst case for light text.
+                    var contrast = UiTheme.Contrast(color, background, Color.White);
+                    Assert.True(contrast >= UiTheme.MinimumContrast, $"'{text}' ({w.Name}) at {contrast:0.00}:1 on {background}");
+                }
+            }
+            Hide(run);
+        }
+    }
+
+    /// <summary>The colours a widget's text can be drawn on: its own (a button in each of its states) or the nearest filled one beneath it.</summary>
+    private static IEnumerable<Color> Backgrounds(Widget w)
+    {
+        for (var t = w is Button ? w.SceneObject.Transform : w.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+        {
+            switch (t.SceneObject.GetComponent<Widget>())
+            {
+                case Button b:
+                    return [b.NormalColor, b.HoverColor, b.PressedColor];
+                case Panel p when p.Color.A > 0:
+                    return [p.Color];
+                case Sprite s when s.Color.A > 0 && s.SpriteName is null:
+                    return [s.Color];
+            }
+        }
+        return [Color.White];
+    }
+
+    private static void Show(HubRun run, string screen)
+    {
+        Hide(run);
+        switch (screen)
+        {
+            case "menu+shop":
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowShop();
+                break;
+            case "menu+coins":
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowCoinShop();
+                break;
+            case "menu+settings":
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowSetting();
+                run.Hub.MusciSet();
+                break;
+            case "notices":
+                run.Hub.ShowTryLater();
+                break;
+            case "catch":
+                run.Hub.GoCatch();
+                run.Catch.ShowMissLabel();
+                break;
+            case "menu+catch":
+                run.Hub.ShowMainSelect();
+                run.Hub.GoCatch();
+                break;
+            case "catch+shop":
+                run.Hub.GoCatch();
+                run.Hub.ShowShop();
+                break;
+            case "catch+success":
+                run.Hub.GoCatch();
+                run.Catch.HideUI();
+                var info = run.Test.NewObject("Caught").AddComponent<NimbitInfo>();
+                info.ID = 0;
+                info.nameNimbit = "A very long Nimbit name";
+                info.infoContent = string.Join(' ', Enumerable.Repeat("Tall, kind and always curious about the treetops.", 3));
+                run.Catch.ShowCatchSuccessPanel(info);
+                break;
+            case "outdoor":
+                run.Hub.GoOutDoor();
+                break;
+        }
+        run.Test.Frame();
+    }
+
+    private static void Hide(HubRun run)
+    {
+        foreach (var name in new[] { "ShopPanel", "SettingPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel" })
+            run.Host.Find(name)!.SetActive(false);
+        if (run.Hub.CurrentMapState == MapState.OnCatch)
+        {
+            run.Catch.BackMap();
+            run.Hub.ExitCatch();
+        }
+        if (run.Hub.CurrentMapState == MapState.OnOutDoor)
+            run.Hub.ExitOutDoor();
+        run.Host.Find("CommonPanel")!.SetActive(true);
+        run.Test.Frame();
+    }
+
+    private static void AssertApart(List<Widget> widgets, string what)
+    {
+        for (var i = 0; i < widgets.Count; i++)
+            for (var j = i + 1; j < widgets.Count; j++)
+            {
+                var a = widgets[i];
+                var b = widgets[j];
+                if (IsUnder(a, b) || IsUnder(b, a))
+                    continue;
+                Assert.False(Overlap(a.ScreenRect, b.ScreenRect), $"{what} {a.Name} at {a.ScreenRect} overlaps {b.Name} at {b.ScreenRect}");
+            }
+    }
+
+    private static bool IsUnder(Widget child, Widget parent)
+    {
+        for (var t = child.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, parent.SceneObject))
+                return true;
+        return false;
+    }
+
+    // Rectangles that only touch, or meet by a fraction of a pixel, do not overlap.
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
+
+    private static bool Inside(RectF r, RectF bounds) =>
+        r.X >= bounds.X - 0.5f && r.Y >= bounds.Y - 0.5f && r.Right <= bounds.Right + 0.5f && r.Bottom <= bounds.Bottom + 0.5f;
+}

@@ -1,0 +1,132 @@
+namespace Quillrun.Window.Tests;
+
+/// <summary>
+/// The map screen in a real window, worked with real clicks: its counters, the settings, the shop, the
+/// coin shop's rewarded video and a house interstitial, at the smallest and largest portrait windows.
+/// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
+/// </summary>
+[Collection("display")]
+public sealed class HubWindowTests : IDisposable
+{
+    // Colours of the hub's look.
+    private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
+    private static readonly (byte, byte, byte) CoinGold = (0xFF, 0xC9, 0x33);
+    private static readonly (byte, byte, byte) SettingsBlue = (0x1E, 0x6F, 0xD9);
+    private static readonly (byte, byte, byte) OffRed = (0xE0, 0x31, 0x31);
+    private static readonly (byte, byte, byte) ShopOrange = (0xC2, 0x41, 0x0C);
+    private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
+
+    // Where the controls are, in UI units (480 wide) from the top-left, or from the bottom edge.
+    private const double SettingX = 442, SettingY = 34;
+    private const double MenuX = 240, MenuFromBottom = 88;
+    private const double CoinsX = 68, ShopX = 412, RoundFromBottom = 84;
+    private const double MenuCloseX = 438, MenuCloseFromBottom = 126;
+    private const double CardCloseX = 428, CardCloseY = 200;
+    private const double MusicX = 76, MusicY = 284;
+    private const double WatchVideoX = 240, WatchVideoY = 360;
+
+    private readonly XDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-hubwin-").FullName;
+
+    public HubWindowTests(XDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void The_map_screen_shows_its_counters_in_pills_after_the_menu_is_opened_and_closed()
+    {
+        var shot = Run("hub-map", 540, 960, game =>
+        {
+            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
+            game.ClickUnitsFromBottom(MenuCloseX, MenuCloseFromBottom, settleMs: 900);
+        });
+        // The pills along the top, the coin's gold among them; the bottom buttons are white discs.
+        Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) > 0.3, "the counter pills run along the top");
+        Assert.True(shot.Share(CoinGold, 30, 0.25f, 0f, 0.55f, 0.065f) > 0.03, "the coin counter shows its coin");
+        Assert.True(shot.Share(CardCream, 10, 0f, 0.8f, 1f, 1f) < 0.05, "the menu sheet is closed again");
+    }
+
+    [SkippableFact]
+    public void The_settings_panel_shows_music_off_after_its_music_switch_is_clicked()
+    {
+        var shot = Run("hub-settings-music-off", 540, 960, game =>
+        {
+            game.ClickUnits(SettingX, SettingY);
+            game.ClickUnits(MusicX, MusicY);
+        });
+        Assert.True(shot.Share(SettingsBlue, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.5, "the settings title bar");
+        Assert.True(shot.Share(OffRed, 40, 0.08f, 0.29f, 0.22f, 0.37f) > 0.05, "the off mark over the music switch");
+        Assert.True(shot.Share(OffRed, 40, 0.08f, 0.39f, 0.22f, 0.46f) < 0.01, "sound stays on: no mark over it");
+    }
+
+    [SkippableFact]
+    public void The_shop_panel_opens_from_its_button()
+    {
+        var shot = Run("hub-shop", 540, 960, game => game.ClickUnitsFromBottom(ShopX, RoundFromBottom, settleMs: 900));
+        Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.5, "the shop's title bar");
+    }
+
+    [SkippableFact]
+    public void A_house_interstitial_covers_the_map_when_the_shop_is_closed()
+    {
+        // No skippable video in this run, so the panel advert is the interstitial.
+        var env = new Dictionary<string, string> { ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "0" };
+        var shot = Run("hub-interstitial", 540, 960, game =>
+        {
+            Thread.Sleep(2500); // the interstitial loads two seconds after the ads start
+            game.ClickUnitsFromBottom(ShopX, RoundFromBottom);
+            game.ClickUnits(CardCloseX, CardCloseY, settleMs: 1200);
+        }, env);
+        Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) < 0.2, "the advert is over the shop");
+        Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) < 0.2, "the advert covers the map screen");
+    }
+
+    [SkippableFact]
+    public void A_rewarded_video_plays_from_the_coin_shops_video_offer()
+    {
+        var shot = Run("hub-rewarded-video", 540, 960, game =>
+        {
+            Thread.Sleep(2500); // videos become ready a moment after the video service starts
+            game.ClickUnitsFromBottom(CoinsX, RoundFromBottom);
+            game.ClickUnits(WatchVideoX, WatchVideoY, settleMs: 2500);
+        });
+        Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) < 0.2, "the video covers the map screen");
+        Assert.True(shot.Share(CardCream, 10, 0.05f, 0.2f, 0.95f, 0.5f) < 0.2, "the video covers the coin shop");
+    }
+
+    [SkippableTheory]
+    [InlineData(480, 800)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_menu_and_the_shop_fit_the_window_side_by_side(int width, int height)
+    {
+        var shot = Run($"hub-menu-shop-{width}x{height}", width, height, game =>
+        {
+            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
+            game.ClickUnitsFromBottom(82, 46, settleMs: 900); // the menu's shop tile
+        });
+        Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.4, "the shop's title bar");
+        // The strip of the sheet between its counters and its tiles: 84 to 100 units above the bottom.
+        var units = height / (width / 480f);
+        Assert.True(shot.Share(CardCream, 10, 0.05f, 1 - 100 / units, 0.95f, 1 - 84 / units) > 0.5, "the menu sheet along the bottom");
+    }
+
+    private Picture Run(string name, int width, int height, Action<HubGame> play, IDictionary<string, string>? environment = null)
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
+        var png = Path.Combine(_dir, name + ".png");
+        using (var game = new HubGame(_display, Path.Combine(_dir, name), width, height, png, environment))
+        {
+            game.WaitForMap();
+            play(game);
+            game.ParkPointer();
+            game.QuitAndWait();
+        }
+        Assert.True(File.Exists(png), "the picture was written");
+        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        return Picture.Load(png);
+    }
+}
