@@ -26,20 +26,38 @@ public static class MapWorldBuilder
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
-        var options = host.Device.Get<GameOptions>();
-        var world = BuildWorld(host, content, prepared as Mesh, MapTilesSourceChoice.Create(options?.Settings, options?.CacheDir, out var tiles));
+        var options = host.Device.Get<GameOptions>() ?? FromEnvironment();
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.CacheDir, out var tiles);
+        var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
 
-        var setting = ChooseLocation(options?.Settings);
+        var setting = ChooseLocation(options.Settings);
         var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
+        // The drawn city's blocks stand wherever they fall: the demo place and the walk start move onto the
+        // nearest street so the avatar is not inside a building. Real imagery keeps the place as it is.
+        var drawn = tileSource is ProceduralCitySource;
         // Auto asks gpsd whether it is there, which may take most of a second: not on the main thread.
         world.Pump.starting = Task.Run(() =>
         {
-            var start = LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16));
-            return LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude));
+            var start = drawn ? LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16)) : demo;
+            return (LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude)), drawn ? start : (GeoCoordinate?)null);
         });
 
         MapPropsBuilder.Build(host, content);
+    }
+
+    /// <summary>
+    /// The settings of the environment (QUILLRUN_*) and the standard cache folder, for a start-up that has
+    /// not handed the game its options.
+    /// </summary>
+    private static GameOptions FromEnvironment()
+    {
+        var settings = new Settings();
+        settings.LoadEnvironment();
+        var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cacheHome))
+            cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return new GameOptions("", Path.Combine(cacheHome, "quillrun"), settings);
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>

@@ -39,6 +39,9 @@ public sealed class LocationManager : BaseLocationManager
     /// <summary>The pushed fixes; pumped on the main thread by the map scene once a frame.</summary>
     public INativeLocationUpdates? nativeUpdates;
 
+    /// <summary>The named demo place as the map shows it (on a street of the drawn city); null: the place as it is.</summary>
+    public GeoCoordinate? demoPlaceOnMap;
+
     /// <summary>The magic boots' on-screen joystick.</summary>
     public Joystick? joystick;
 
@@ -117,6 +120,7 @@ public sealed class LocationManager : BaseLocationManager
     {
         if (LocationDemoPlaces.TryGet(demoLocation, out var place))
         {
+            place = demoPlaceOnMap ?? place;
             currentLocation = place;
             worldOrigin = place;
             SetOrigin(place);

@@ -1,5 +1,6 @@
 using Quillrun.Engine;
 using Quillrun.Location;
+using Quillrun.Maps;
 
 namespace Quillrun.Game;
 
@@ -13,8 +14,9 @@ public sealed class LocationPump : Behaviour
 {
     public LocationSources? sources;
 
-    /// <summary>The sources being chosen; adopted on the first frame after they are ready.</summary>
-    public Task<LocationSources>? starting;
+    /// <summary>The sources being chosen, with the demo place as the map shows it (null: as it is); adopted
+    /// on the first frame after they are ready.</summary>
+    public Task<(LocationSources Sources, GeoCoordinate? DemoOnMap)>? starting;
 
     /// <summary>Switched on with the sources once they are ready.</summary>
     public LocationManager? manager;
@@ -37,7 +39,9 @@ public sealed class LocationPump : Behaviour
             starting = null;
             if (task.IsCompletedSuccessfully)
             {
-                Adopt(task.Result);
+                if (manager is not null)
+                    manager.demoPlaceOnMap = task.Result.DemoOnMap;
+                Adopt(task.Result.Sources);
             }
             else
             {

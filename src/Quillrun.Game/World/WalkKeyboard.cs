@@ -53,7 +53,8 @@ public sealed class WalkKeyboard : Behaviour
             _walking = true;
             _walkedMeters = 0;
             _last = walker.Position;
-            Log.Info($"[Walk] walking from {Text(_last.Latitude)},{Text(_last.Longitude)}{(held.Run ? " (running)" : "")}");
+            var p = avatar?.Position ?? System.Numerics.Vector3.Zero;
+            Log.Info($"[Walk] walking from {Text(_last.Latitude)},{Text(_last.Longitude)}{(held.Run ? " (running)" : "")}; avatar at world ({Metres(p.X)}, {Metres(p.Z)})");
         }
         walker.Update(held, Host.Time.DeltaTime, ViewHeading());
         var now = walker.Position;
@@ -76,8 +77,10 @@ public sealed class WalkKeyboard : Behaviour
         // The avatar glides after the last fix; say where it stands once it has arrived.
         yield return Wait.Seconds(MoveAvatarSimple.GlideTime + 0.2f);
         var p = avatar?.Position ?? System.Numerics.Vector3.Zero;
-        Log.Info($"[Walk] stopped after {meters.ToString("0.0", CultureInfo.InvariantCulture)} m at {Text(at.Latitude)},{Text(at.Longitude)}; avatar at world ({p.X.ToString("0.0", CultureInfo.InvariantCulture)}, {p.Z.ToString("0.0", CultureInfo.InvariantCulture)})");
+        Log.Info($"[Walk] stopped after {Metres(meters)} m at {Text(at.Latitude)},{Text(at.Longitude)}; avatar at world ({Metres(p.X)}, {Metres(p.Z)})");
     }
+
+    private static string Metres(double m) => m.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static string Text(double degrees) => degrees.ToString("0.000000", CultureInfo.InvariantCulture);
 }
