@@ -19,6 +19,9 @@ public sealed record HouseAdsOptions
     /// <summary>The value of <see cref="PreviewKey"/> that previews the interstitial.</summary>
     public const string PreviewInterstitial = "interstitial";
 
+    /// <summary>The value of <see cref="PreviewKey"/> that previews a bottom banner.</summary>
+    public const string PreviewBanner = "banner";
+
     /// <summary>Chance (0..1) that a banner or interstitial load finds an advert.</summary>
     public double FillRate { get; init; } = 1.0;
 
@@ -44,7 +47,7 @@ public sealed record HouseAdsOptions
     /// <summary>The video service's placements and whether each is rewarded (true) or skippable (false).</summary>
     public IReadOnlyDictionary<string, bool> Placements { get; init; } = DefaultPlacements;
 
-    /// <summary>For a look at the house adverts: "interstitial" or a placement, shown once it is ready; empty for none.</summary>
+    /// <summary>For a look at the house adverts: "interstitial", "banner" or a placement, shown once it is ready; empty for none.</summary>
     public string Preview { get; init; } = "";
 
     public static readonly IReadOnlyDictionary<string, bool> DefaultPlacements = new Dictionary<string, bool>(StringComparer.Ordinal)
@@ -68,9 +71,9 @@ public sealed record HouseAdsOptions
             VideoSeconds = settings.GetDouble(VideoSecondsKey, defaults.VideoSeconds, 1, 300),
         };
         var preview = settings.GetString(PreviewKey)?.Trim() ?? "";
-        if (preview.Length > 0 && preview != PreviewInterstitial && !options.Placements.ContainsKey(preview))
+        if (preview.Length > 0 && preview != PreviewInterstitial && preview != PreviewBanner && !options.Placements.ContainsKey(preview))
         {
-            Log.Warning($"setting '{PreviewKey}' = '{preview}' ({settings.Origin(PreviewKey)}) is not '{PreviewInterstitial}' or a video placement ({string.Join(", ", options.Placements.Keys)}); no preview");
+            Log.Warning($"setting '{PreviewKey}' = '{preview}' ({settings.Origin(PreviewKey)}) is not '{PreviewInterstitial}', '{PreviewBanner}' or a video placement ({string.Join(", ", options.Placements.Keys)}); no preview");
             preview = "";
         }
         return options with { Preview = preview, SkipAfterSeconds = Math.Min(options.SkipAfterSeconds, options.VideoSeconds) };

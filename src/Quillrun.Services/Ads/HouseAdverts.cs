@@ -7,7 +7,7 @@ public sealed class HouseAdverts
 {
     private const int PictureSize = 320;
     private readonly HouseAdvert[] _adverts;
-    private int _next;
+    private readonly int[] _next = new int[3];
 
     public HouseAdverts()
     {
@@ -30,10 +30,11 @@ public sealed class HouseAdverts
 
     public IReadOnlyList<HouseAdvert> All => _adverts;
 
-    /// <summary>The next advert in turn (any thread).</summary>
-    public HouseAdvert Next()
+    /// <summary>The next advert in turn for banners, interstitials or videos, each going round on its own
+    /// (banners start one further on, so the strip and the full-screen advert differ). Any thread.</summary>
+    public HouseAdvert Next(AdFormat format)
     {
-        var i = Interlocked.Increment(ref _next) - 1;
+        var i = Interlocked.Increment(ref _next[(int)format]) - 1 + (format == AdFormat.Banner ? 1 : 0);
         return _adverts[(int)((uint)i % (uint)_adverts.Length)];
     }
 
@@ -55,9 +56,13 @@ public sealed class HouseAdverts
             p.Ellipse(x, y, 0.022f, 0.012f, Color.FromHex("#3F8F47"), -12f);
         }
         // The boot: a shaft, a foot, a white sole and a golden cuff, with a wing at the heel.
-        p.Ellipse(0.36f, 0.44f, 0.13f, 0.040f, Color.White, -28f);
-        p.Ellipse(0.35f, 0.50f, 0.12f, 0.036f, Color.FromHex("#F4F8FF"), -14f);
-        p.Ellipse(0.36f, 0.56f, 0.10f, 0.032f, Color.FromHex("#E6EEFA"), 0f);
+        var feather = Color.FromHex("#9FB3D1");
+        p.Ellipse(0.34f, 0.43f, 0.145f, 0.048f, feather, -30f);
+        p.Ellipse(0.34f, 0.43f, 0.135f, 0.038f, Color.White, -30f);
+        p.Ellipse(0.34f, 0.50f, 0.13f, 0.044f, feather, -15f);
+        p.Ellipse(0.34f, 0.50f, 0.12f, 0.034f, Color.FromHex("#F4F8FF"), -15f);
+        p.Ellipse(0.35f, 0.565f, 0.11f, 0.040f, feather, 0f);
+        p.Ellipse(0.35f, 0.565f, 0.10f, 0.030f, Color.FromHex("#E6EEFA"), 0f);
         p.RoundedRect(0.43f, 0.30f, 0.20f, 0.34f, 0.05f, Color.FromHex("#E8453C"));
         p.RoundedRect(0.43f, 0.52f, 0.36f, 0.16f, 0.07f, Color.FromHex("#E8453C"));
         p.RoundedRect(0.47f, 0.35f, 0.04f, 0.22f, 0.02f, Color.FromHex("#FF7468"));

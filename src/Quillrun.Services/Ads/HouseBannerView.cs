@@ -116,7 +116,7 @@ public sealed class HouseBannerView : IBannerView
         lock (_gate)
         {
             _loaded = true;
-            _advert = _stage.Adverts.Next();
+            _advert = _stage.Adverts.Next(AdFormat.Banner);
         }
         _stage.RunOnFrameLoop(Refresh);
         OnAdLoaded?.Invoke();

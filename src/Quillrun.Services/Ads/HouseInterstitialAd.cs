@@ -101,7 +101,7 @@ public sealed class HouseInterstitialAd : IInterstitialAd
                 return;
         }
         var screen = _stage.Interstitial;
-        if (screen is null || _stage.IsFullScreenBusy || !screen.Open(_stage.Adverts.Next(), Closed))
+        if (screen is null || _stage.IsFullScreenBusy || !screen.Open(_stage.Adverts.Next(AdFormat.Interstitial), Closed))
         {
             Log.Warning($"house ads: interstitial '{AdUnitId}' not shown: another advert is on screen");
             lock (_gate)

@@ -17,7 +17,7 @@ public sealed class HouseMobileAds : IMobileAds
     {
         _stage = stage;
         _options = options;
-        _previewPending = options.Preview == HouseAdsOptions.PreviewInterstitial;
+        _previewPending = options.Preview is HouseAdsOptions.PreviewInterstitial or HouseAdsOptions.PreviewBanner;
     }
 
     public bool IsInitialized => Volatile.Read(ref _initState) == 2;
@@ -94,7 +94,7 @@ public sealed class HouseMobileAds : IMobileAds
         return true;
     }
 
-    // A developer's look at the full-screen advert, once the network is up.
+    // A developer's look at an advert, once the network is up.
     private void StartPreview()
     {
         lock (_gate)
@@ -103,7 +103,14 @@ public sealed class HouseMobileAds : IMobileAds
                 return;
             _previewPending = false;
         }
-        Log.Info("house ads: previewing an interstitial");
+        Log.Info($"house ads: previewing {(_options.Preview == HouseAdsOptions.PreviewBanner ? "a bottom banner" : "an interstitial")}");
+        if (_options.Preview == HouseAdsOptions.PreviewBanner)
+        {
+            var banner = CreateBanner("preview", AdSize.SmartBanner, AdPosition.Bottom);
+            banner.Show();
+            banner.LoadAd(new AdRequest());
+            return;
+        }
         var ad = CreateInterstitial("preview");
         ad.OnAdLoaded += ad.Show;
         ad.LoadAd(new AdRequest());

@@ -127,7 +127,7 @@ public sealed class HouseVideoAds : IVideoAds
         double? failAt = _stage.Roll() < _options.FailureRate ? _options.VideoSeconds * 0.4 : null;
         var screen = _stage.Video;
         if (screen is null || _stage.IsFullScreenBusy ||
-            !screen.Play(_stage.Adverts.Next(), placement, rewarded, _options.VideoSeconds, _options.SkipAfterSeconds, failAt, r => Ended(placement, r)))
+            !screen.Play(_stage.Adverts.Next(AdFormat.Video), placement, rewarded, _options.VideoSeconds, _options.SkipAfterSeconds, failAt, r => Ended(placement, r)))
         {
             lock (_gate)
                 _placements[placement] = PlacementState.Ready;
@@ -147,6 +147,7 @@ public sealed class HouseVideoAds : IVideoAds
     {
         lock (_gate)
             _placements[placement] = PlacementState.Waiting;
+        Log.Info($"house video ads: '{placement}' ended {result.ToString().ToLowerInvariant()}");
         _stage.Raise(() => Notify(l => l.OnVideoFinish(placement, result)));
         Load(placement);
     }

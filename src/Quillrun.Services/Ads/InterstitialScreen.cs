@@ -35,10 +35,12 @@ public sealed class InterstitialScreen : Behaviour
 
         var badge = AdLooks.AdBadge(host, backdrop.Transform, "HouseInterstitialBadge");
         badge.Place(UiAnchor.TopLeft, 48, 28, 20, 34);
-        var close = AdLooks.ControlButton(host, backdrop.Transform, "HouseInterstitialClose", "✕");
+        var close = AdLooks.ControlButton(host, backdrop.Transform, "HouseInterstitialClose", "");
         close.Place(UiAnchor.TopRight, 52, 52, 18, 22);
         close.CornerRadius = 26;
-        close.FontSize = 26;
+        // A label of its own: the button's caption keeps clear of round corners, which leaves no room in a circle.
+        var cross = AdLooks.Label(host, close.Transform, "HouseInterstitialCloseMark", "✕", 26, AdLooks.ControlText, bold: true);
+        cross.Stretch();
         close.OnClick.AddListener(screen.Close);
         screen.CloseButton = close;
 

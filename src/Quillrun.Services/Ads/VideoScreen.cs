@@ -111,7 +111,8 @@ public sealed class VideoScreen : Behaviour
         _shownSecond = -1;
         _title!.Text = advert.Title;
         _picture!.Texture = advert.Picture;
-        _glow!.Color = advert.Accent.WithAlpha(0.45f);
+        // The glow takes the top of the picture (its sky), so the picture seems to shine into the dark.
+        _glow!.Color = advert.Picture.GetPixel(advert.Picture.Width / 2, 0).WithAlpha(0.35f);
         _skip!.SceneObject.SetActive(!rewarded);
         _reward!.SceneObject.SetActive(rewarded);
         _backdrop.SceneObject.SetActive(true);

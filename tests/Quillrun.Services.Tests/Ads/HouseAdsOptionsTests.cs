@@ -39,7 +39,7 @@ public sealed class HouseAdsOptionsTests
     [InlineData("ads.load_delay", "-2", "is outside 0..3600")]
     [InlineData("ads.video_seconds", "0", "is outside 1..300")]
     [InlineData("ads.video_fill_rate", "2", "is outside 0..1")]
-    [InlineData("ads.preview", "banner", "is not 'interstitial' or a video placement")]
+    [InlineData("ads.preview", "popup", "is not 'interstitial', 'banner' or a video placement")]
     public void A_bad_value_is_reported_with_its_key_and_the_default_is_used(string key, string value, string problem)
     {
         var log = new LogSink();
