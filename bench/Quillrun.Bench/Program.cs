@@ -12,6 +12,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["bare-window"] = BareWindowBench.Run,
         ["backend-smoke"] = BareWindowSmoke.Run,
+        ["map-scene"] = MapSceneBench.Run,
     };
 
     public static int Main(string[] args)

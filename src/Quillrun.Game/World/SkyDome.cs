@@ -82,8 +82,9 @@ public static class SkyDome
     private static Mesh BuildDome()
     {
         const int around = 32;
-        // Elevations in degrees from below the horizon (the skirt) up to the zenith, finer near the horizon.
-        float[] elevations = [-20, 0, 4, 9, 15, 23, 33, 46, 62, 90];
+        // Elevations in degrees from just below the horizon up to the zenith, finer near the horizon. PERF: the
+        // software renderer pays per covered pixel, and below the horizon the ground hides the dome anyway.
+        float[] elevations = [-3, 0, 4, 9, 15, 23, 33, 46, 62, 90];
         var up = elevations.Length - 1;
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -92,7 +93,7 @@ public static class SkyDome
             var elevation = MathF.Min(elevations[k], 90f);
             var e = elevation * MathF.PI / 180;
             // Row 0 of the gradient is the zenith, 80 % down is the horizon, the rest the skirt.
-            var v = elevation >= 0 ? (90 - elevation) / 90 * 0.8f : 0.8f + -elevation / 20 * 0.19f;
+            var v = elevation >= 0 ? (90 - elevation) / 90 * 0.8f : 0.8f + -elevation / 3 * 0.19f;
             for (var a = 0; a <= around; a++)
             {
                 var az = a * 2 * MathF.PI / around;

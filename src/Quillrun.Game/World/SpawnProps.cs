@@ -25,6 +25,9 @@ public sealed class SpawnProps : Behaviour
     /// </summary>
     public string place_id = "";
 
+    /// <summary>Moves a drawn prop position (first) off ground nothing stands on, such as a building, towards the spot (second).</summary>
+    public Func<Vector3, Vector3, Vector3>? clearGround;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.SceneObject.CompareTag(SpawnCircleTag) || IsBusy)
@@ -100,7 +103,8 @@ public sealed class SpawnProps : Behaviour
 
         var spot = Transform.Position;
         var prop = Instantiate(template, parent: Transform);
-        prop.Transform.Position = new Vector3(spot.X + dx, spot.Y, spot.Z + dz);
+        var at = new Vector3(spot.X + dx, spot.Y, spot.Z + dz);
+        prop.Transform.Position = clearGround is null ? at : clearGround(at, spot);
         prop.Transform.Rotate(new Vector3(0, turnDegrees, 0), worldSpace: true);
         if (isSupply)
         {

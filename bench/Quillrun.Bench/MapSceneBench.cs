@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quillrun.Engine.Backends.Raylib;
+using Quillrun.Maps;
+
+namespace Quillrun.Bench;
+
+/// <summary>
+/// <c>map-scene [--props 60] [--seconds 30] [--game Quillrun.dll] [--json FILE]</c>: the map scene at
+/// 540x960 in a real window with the ground tiles around the avatar and props set out in view, beside
+/// the bare Raylib window's empty frame measured in the same run; then the procedural tile generation
+/// time per tile on a worker thread. Run under Xvfb for the software renderer.
+/// </summary>
+public static partial class MapSceneBench
+{
+    public static int Run(string[] args)
+    {
+        var props = 60;
+        var seconds = 30.0;
+        string? game = null;
+        string? json = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--game": game = Next(); break;
+                    case "--json": json = Next(); break;
+                    default: throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.Error.WriteLine($"map-scene: {e.Message}");
+                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--game PATH/Quillrun.dll] [--json FILE]");
+                return 2;
+            }
+        }
+        game ??= FindGame();
+        if (game is null || !File.Exists(game))
+        {
+            Console.Error.WriteLine("map-scene: the game is not built (dotnet build src/Quillrun -c Release) or --game names no file");
+            return 1;
+        }
+
+        BareWindowRun bare;
+        try
+        {
+            bare = RaylibBareWindow.Run(540, 960, 600);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"map-scene: bare window: {e.Message}");
+            return 1;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("quillrun-bench-map-").FullName;
+        try
+        {
+            var map = RunGame(game, dir, props, seconds);
+            if (map is null)
+                return 1;
+            var tiles = TileTimes(27);
+
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine();
+            Console.WriteLine("frame work time at 540x960, ms     median      p99   frames");
+            Console.WriteLine(string.Create(inv, $"bare Raylib window (empty frame) {bare.Frames.Median,9:F3} {bare.Frames.P99,8:F3} {bare.Frames.Count,8}"));
+            Console.WriteLine(string.Create(inv, $"map scene ({map.Value.Tiles} tiles, {map.Value.InView} props in view) {map.Value.Median,6:F3} {map.Value.P99,8:F3} {map.Value.Count,8}"));
+            Console.WriteLine(string.Create(inv, $"target                            {10.0,9:F3} {16.7,8:F3}"));
+            Console.WriteLine(string.Create(inv, $"procedural tile (512 px ground + features) on a worker thread: median {tiles.Median:F1} ms, max {tiles.Max:F1} ms over {tiles.Count} tiles; features alone median {tiles.FeaturesMedian:F2} ms"));
+            var pass = map.Value.Median <= 10.0 && map.Value.P99 <= 16.7 && map.Value.InView >= props;
+            Console.WriteLine(pass ? "map scene holds 60 fps" : "map scene misses the target");
+            if (json is not null)
+            {
+                var report = new
+                {
+                    @case = "map-scene",
+                    bare = new { medianMs = bare.Frames.Median, p99Ms = bare.Frames.P99, frames = bare.Frames.Count },
+                    map = new { medianMs = map.Value.Median, p99Ms = map.Value.P99, frames = map.Value.Count, propsInView = map.Value.InView, tiles = map.Value.Tiles },
+                    tile = new { medianMs = tiles.Median, maxMs = tiles.Max, featuresMedianMs = tiles.FeaturesMedian, count = tiles.Count },
+                    pass,
+                };
+                File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            }
+            return pass ? 0 : 3;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static (double Median, double P99, int Count, int InView, string Tiles)? RunGame(string game, string dir, int props, double seconds)
+    {
+        File.WriteAllText(Path.Combine(dir, "consent.json"), """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
+        var report = Path.Combine(dir, "frames.json");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { game, "--data-dir", dir, "--cache-dir", Path.Combine(dir, "cache"), "--window", "540x960", "--location", "none",
+                     "--seed", "7", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-report", report })
+            psi.ArgumentList.Add(a);
+        psi.Environment["QUILLRUN_BENCH__PROPS"] = props.ToString(CultureInfo.InvariantCulture);
+        psi.Environment["QUILLRUN_CLOCK__START"] = "2026-06-01T12:00";
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        var lines = new List<string>();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(seconds + 60)))
+        {
+            p.Kill(true);
+            Console.Error.WriteLine("map-scene: the game did not finish");
+            return null;
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0 || !File.Exists(report))
+        {
+            Console.Error.WriteLine($"map-scene: the game exited with {p.ExitCode}:\n{string.Join('\n', lines)}");
+            return null;
+        }
+        var inView = 0;
+        var tiles = "3x3";
+        foreach (var l in lines)
+        {
+            var m = Census().Match(l);
+            if (m.Success)
+                inView = Math.Max(inView, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        return (root.GetProperty("median").GetDouble(), root.GetProperty("p99").GetDouble(), root.GetProperty("count").GetInt32(), inView, tiles);
+    }
+
+    private static (double Median, double Max, double FeaturesMedian, int Count) TileTimes(int count)
+    {
+        // Tiles the player walks into: a row across Berlin at the map's zoom, made as the tile layer makes them.
+        var source = new ProceduralCitySource();
+        var start = WebMercator.TileOf(new GeoCoordinate(52.521123, 13.409396, 0), 17);
+        var produce = new List<double>();
+        var features = new List<double>();
+        Task.Run(() =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var tile = start.Offset(i % 9 - 4, i / 9 - 1);
+                var sw = Stopwatch.StartNew();
+                _ = source.Produce(tile, CancellationToken.None);
+                produce.Add(sw.Elapsed.TotalMilliseconds);
+                sw.Restart();
+                _ = source.GetFeatures(tile);
+                features.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }).Wait();
+        produce.Sort();
+        features.Sort();
+        return (produce[produce.Count / 2], produce[^1], features[features.Count / 2], count);
+    }
+
+    private static string? FindGame()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
+            dir = dir.Parent;
+        return dir is null ? null : Path.Combine(dir.FullName, "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
+    }
+
+    [GeneratedRegex(@"in view: (\d+) props")]
+    private static partial Regex Census();
+}
