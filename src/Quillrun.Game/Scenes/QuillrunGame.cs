@@ -19,6 +19,7 @@ public static class QuillrunGame
         host.Scenes.Register(new SceneDefinition(BootstrapAsyncLoad.MapSceneName, (_, data) => MapSceneBuilder.Build(host, data), MapSceneBuilder.Prepare));
 
         ConsentPanel.Create(host, permissions);
+        MobileAdsManager.Install(host, options.Settings);
         Quillrun.Services.CameraServices.Install(host, options.Settings);
         host.Scenes.LoadSceneImmediate(SplashScene);
     }
