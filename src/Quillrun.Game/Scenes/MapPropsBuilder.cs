@@ -256,9 +256,8 @@ public static class MapPropsBuilder
             return null;
         }
         // The world's simple follower gives way to the full map camera.
-        foreach (var c in main.Components)
-            if (c is Behaviour b && b.GetType().Name == "AvatarFollowCamera")
-                b.Enabled = false;
+        if (main.GetComponent<AvatarFollowCamera>() is { } follower)
+            follower.Enabled = false;
         cam.FarClip = SkyDome.Radius * 1.25f;
         // Wide enough to show the avatar low on the screen and the sky over the rooftops together.
         cam.FieldOfView = 70;
