@@ -16,6 +16,9 @@ public sealed class HubWindowTests : IDisposable
     private static readonly (byte, byte, byte) ShopOrange = (0xC2, 0x41, 0x0C);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
 
+    // The cream of a card seen through the dimmer that a modal card lays over the rest of the screen.
+    private static readonly (byte, byte, byte) DimmedCream = (106, 108, 113);
+
     // Where the controls are, in UI units (480 wide) from the top-left, or from the bottom edge.
     private const double SettingX = 442, SettingY = 34;
     private const double MenuX = 240, MenuFromBottom = 88;
@@ -108,7 +111,7 @@ public sealed class HubWindowTests : IDisposable
         Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.4, "the shop's title bar");
         // The strip of the sheet between its counters and its tiles: 84 to 100 units above the bottom.
         var units = height / (width / 480f);
-        Assert.True(shot.Share(CardCream, 10, 0.05f, 1 - 100 / units, 0.95f, 1 - 84 / units) > 0.5, "the menu sheet along the bottom");
+        Assert.True(shot.Share(DimmedCream, 14, 0.05f, 1 - 100 / units, 0.95f, 1 - 84 / units) > 0.5, "the menu sheet along the bottom, behind the shop's dimmer");
     }
 
     private Picture Run(string name, int width, int height, Action<HubGame> play, IDictionary<string, string>? environment = null)

@@ -45,9 +45,10 @@ public sealed partial class UIMapController : Behaviour
     public SceneObject OutDoorEvent = null!;
     public UICatchController CatchUI = null!;
 
-    // The location manager, the player controller and the orbiting map camera (locationManager,
-    // playercontrol, CameraSet) are used only by the lure and the magic boots; they are wired here
-    // when those arrive.
+    // The location manager and the map camera are for the lure and the magic boots; the player
+    // controller (playercontrol) joins them here when it exists.
+    public LocationManager? locationManager;
+    public CameraController? CameraSet;
     public AudioSource AudioMusic = null!;
     public AudioSource AudioSound = null!;
     public AudioClip BGMMap = null!;

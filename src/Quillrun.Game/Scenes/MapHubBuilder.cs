@@ -38,6 +38,8 @@ public static class MapHubBuilder
         hub.TimeAudio = content.Clip(SoundLibrary.Tick);
         hub.SpawnPlayer = content.Clip(SoundLibrary.Spawn);
         hub.GiveReward = content.Clip(SoundLibrary.Reward);
+        hub.locationManager = host.FindComponent<LocationManager>(includeInactive: true);
+        hub.CameraSet = host.FindComponent<CameraController>(includeInactive: true);
 
         var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);
         BuildCommonPanel(host, hud.Transform, hub);

@@ -1,0 +1,45 @@
+using Microsoft.Extensions.Logging;
+using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Content;
+using Quillrun.Game.Tests.GameData;
+
+namespace Quillrun.Game.Tests.MapHub;
+
+/// <summary>The hub inside the whole game: started from the splash, through the loading screen, to the map.</summary>
+[Collection(ClassWideCollection.Name)]
+public class HubSceneTests : HubFolder
+{
+    [Fact]
+    public void In_the_real_map_scene_the_hub_is_wired_to_the_world_and_starts_cleanly()
+    {
+        File.WriteAllText(Path.Combine(Folder, "consent.json"),
+            "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
+        using var t = new TestHost(540, 960);
+        t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
+        var settings = new Settings();
+        settings.Set("location", "none");
+        QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
+        // The map scene is made off the main thread, in real time: frames go on until it is there.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (t.Host.Scenes.Current.Name != BootstrapAsyncLoad.MapSceneName && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            t.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
+        t.StepFrames(3);
+
+        var hub = t.Host.FindComponent<UIMapController>()!;
+        Assert.Equal(MapState.OnMap, hub.CurrentMapState);
+        Assert.NotNull(hub.locationManager);
+        Assert.NotNull(hub.CameraSet);
+        Assert.Same(hub, hub.CatchUI.uiMapControl);
+        Assert.NotNull(hub.CatchUI.arcontroller);
+        Assert.NotNull(MobileAdsManager.Instance);
+        Assert.Contains(SoundLibrary.FestiveMapMusic, t.PlayingClipNames); // 5 December is in the festive window
+        Assert.True(t.IsActive("CommonPanel"));
+        Assert.False(t.Log.Contains(LogLevel.Error, ""), "no error was logged");
+        t.Host.RaiseQuitting();
+    }
+}
