@@ -230,6 +230,10 @@ public static class BareWindowSmoke
 
         public void ReadInput(RawInput into) => inner.ReadInput(into);
 
+        public void Release(Mesh mesh) => inner.Release(mesh);
+
+        public void Release(Texture texture) => inner.Release(texture);
+
         public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
 
         public Texture? CaptureScreen() => inner.CaptureScreen();

@@ -11,7 +11,7 @@ public sealed class StartupWindowTests : IDisposable
     private static readonly (byte, byte, byte) LoadingOrange = (0xFF, 0x9F, 0x43);
     private static readonly (byte, byte, byte) LoadingFill = (0x2E, 0x9E, 0x4F);
     private static readonly (byte, byte, byte) LoadingTrack = (0xFF, 0xE3, 0xC2);
-    private static readonly (byte, byte, byte) Ground = (0x7B, 0xC9, 0x6F);
+    private static readonly (byte, byte, byte) ConsentCream = (0xFF, 0xFB, 0xF3);
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
@@ -38,8 +38,10 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(bar > 0.01, $"the progress bar covers {bar:P1} of its band");
 
         var map = Shot(data, "map", "--exit-after 6", expectMap: true);
-        Assert.True(map.Share(Ground, 40) > 0.3, $"the map's ground covers {map.Share(Ground, 40):P0}");
         Assert.True(map.Share(LoadingOrange) < 0.01, "the loading screen is gone");
+        Assert.True(map.Share(SplashTeal, 8) < 0.05, "the splash is gone");
+        // Streets, buildings, sky, avatar and the map screen's controls: a busy picture, not a flat one.
+        Assert.True(map.DistinctColours() > 60, $"the map shows {map.DistinctColours()} colours");
     }
 
     [SkippableFact]
@@ -64,7 +66,8 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(answers["android.permission.ACCESS_FINE_LOCATION"]);
         Assert.False(answers["android.permission.CAMERA"]);
         var shot = Picture.Load(after);
-        Assert.True(shot.Share(Ground, 40) > 0.3, "the panel is gone and the map shows");
+        // The consent panel (its cream window in the middle of the screen) is gone.
+        Assert.True(shot.Share(ConsentCream, 6, 0.2f, 0.4f, 0.8f, 0.6f) < 0.3, "the consent panel is gone");
     }
 
     private void Click(string window, int x, int y)

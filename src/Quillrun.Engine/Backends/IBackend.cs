@@ -50,6 +50,12 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame and presents it; also feeds the sound device from the mixer.</summary>
     void Draw(RenderFrame frame);
 
+    /// <summary>Frees the backend's copy of a mesh the game no longer draws (it is uploaded again if drawn later).</summary>
+    void Release(Mesh mesh);
+
+    /// <summary>Frees the backend's copy of a texture the game no longer draws.</summary>
+    void Release(Texture texture);
+
     /// <summary>Writes the last presented frame as a PNG.</summary>
     bool SaveScreenshot(string path);
 

@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Camera> _cameraScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
+    private static readonly Comparison<DrawItem> FrontToBack = (a, b) => a.ViewDepth.CompareTo(b.ViewDepth);
     private double _physicsAccumulator;
     private bool _quitRequested;
     private bool _opened;
@@ -248,6 +249,20 @@ public sealed class EngineHost : IDisposable
         {
             Log.Error($"quit handler threw: {e}");
         }
+    }
+
+    /// <summary>Frees the drawing copy of a mesh no longer shown (ground tiles that left the area).</summary>
+    public void Release(Mesh? mesh)
+    {
+        if (mesh is not null)
+            Backend.Release(mesh);
+    }
+
+    /// <summary>Frees the drawing copy of a texture no longer shown.</summary>
+    public void Release(Texture? texture)
+    {
+        if (texture is not null)
+            Backend.Release(texture);
     }
 
     // ----- Objects -----
@@ -541,6 +556,10 @@ public sealed class EngineHost : IDisposable
                 else
                     pass.Opaque.Add(item);
             }
+            // PERF: near things first, so the software rasteriser's depth test skips the pixels they hide
+            // (ground under buildings, sky behind everything) instead of shading them twice.
+            if (pass.Opaque.Count > 1)
+                pass.Opaque.Sort(FrontToBack);
             if (pass.Transparent.Count > 1)
                 pass.Transparent.Sort(BackToFront);
         }

@@ -31,6 +31,12 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) or crisp (nearest) sampling.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// Keep smaller copies for viewing from afar (ground tiles seen at a slant): sharper at a distance and
+    /// much cheaper to sample on a software renderer. Leave off for textures that change every frame.
+    /// </summary>
+    public bool Mipmaps { get; set; }
+
     public void MarkDirty() => Version++;
 
     public Color GetPixel(int x, int y)

@@ -11,6 +11,8 @@ public static class QuillrunGame
     public static void Install(EngineHost host, GameOptions options)
     {
         ClassWideValues.ResetAll();
+        GameDataManager.DataFolder = options.DataDir;
+        host.Device.Set(options);
         var permissions = new DesktopPermissions(options.DataDir);
         host.Device.Permissions = permissions;
 

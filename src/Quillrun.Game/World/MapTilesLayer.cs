@@ -122,6 +122,8 @@ public sealed class MapTilesLayer : Behaviour
             return;
         var tile = new SceneObject(Host, ObjectName(result.Tile), _root.Transform);
         var ground = tile.AddComponent<MeshRenderer>();
+        // Seen at a slant from far off: smaller copies keep it sharp and cheap to draw.
+        result.Ground.Mipmaps = true;
         ground.Material = new Material("tile ground") { Texture = result.Ground, Unlit = true };
         var buildings = new SceneObject(Host, "Buildings", tile.Transform);
         var roofs = buildings.AddComponent<MeshRenderer>();
@@ -152,7 +154,12 @@ public sealed class MapTilesLayer : Behaviour
         }
         foreach (var tile in _dropping)
         {
-            Host.Destroy(_shown[tile].Object);
+            var shown = _shown[tile];
+            // The tile's picture and meshes are not used again: free their drawing copies now.
+            Host.Release(shown.Result.Ground);
+            Host.Release(shown.Ground.Mesh);
+            Host.Release(shown.Buildings.Mesh);
+            Host.Destroy(shown.Object);
             _shown.Remove(tile);
             TileDropped?.Invoke(tile);
         }

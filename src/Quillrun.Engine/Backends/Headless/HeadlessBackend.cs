@@ -56,6 +56,14 @@ public sealed class HeadlessBackend : IBackend
         FramesDrawn++;
     }
 
+    public void Release(Mesh mesh) => mesh.BackendHandle = null;
+
+    public void Release(Texture texture)
+    {
+        texture.BackendHandle = null;
+        texture.BackendVersion = -1;
+    }
+
     public bool SaveScreenshot(string path) => false;
 
     public Texture? CaptureScreen() => null;

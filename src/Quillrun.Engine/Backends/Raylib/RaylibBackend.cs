@@ -425,6 +425,27 @@ public sealed class RaylibBackend : IBackend
 
     // ----- Resources -----
 
+    public void Release(Mesh mesh)
+    {
+        if (mesh.BackendHandle is MeshEntry entry && entry.Owner == this)
+        {
+            Rl.UnloadMesh(entry.Mesh);
+            _meshes.Remove(entry);
+        }
+        mesh.BackendHandle = null;
+    }
+
+    public void Release(Texture texture)
+    {
+        if (texture.BackendHandle is TextureEntry entry && entry.Owner == this)
+        {
+            Rl.UnloadTexture(entry.Texture);
+            _textures.Remove(entry);
+        }
+        texture.BackendHandle = null;
+        texture.BackendVersion = -1;
+    }
+
     private RlMesh UploadedMesh(Mesh mesh)
     {
         if (mesh.BackendHandle is MeshEntry entry && entry.Owner == this)
@@ -444,6 +465,11 @@ public sealed class RaylibBackend : IBackend
                 id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             entry = new TextureEntry(this, tex) { Smooth = !texture.Smooth };
+            if (texture.Mipmaps)
+            {
+                Rl.GenTextureMipmaps(ref tex);
+                entry = new TextureEntry(this, tex) { Smooth = !texture.Smooth, HasMipmaps = true };
+            }
             _textures.Add(entry);
             texture.BackendHandle = entry;
             texture.BackendVersion = texture.Version;
@@ -452,11 +478,17 @@ public sealed class RaylibBackend : IBackend
         {
             fixed (byte* p = texture.Pixels)
                 Rl.UpdateTexture(entry.Texture, p);
+            if (entry.HasMipmaps)
+            {
+                var t = entry.Texture;
+                Rl.GenTextureMipmaps(ref t);
+            }
             texture.BackendVersion = texture.Version;
         }
         if (entry.Smooth != texture.Smooth)
         {
-            Rl.SetTextureFilter(entry.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            var filter = !texture.Smooth ? TextureFilter.Point : entry.HasMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+            Rl.SetTextureFilter(entry.Texture, filter);
             entry.Smooth = texture.Smooth;
         }
         return entry.Texture;
@@ -553,5 +585,6 @@ public sealed class RaylibBackend : IBackend
         public RaylibBackend Owner { get; } = owner;
         public RlTexture Texture { get; } = texture;
         public bool Smooth { get; set; }
+        public bool HasMipmaps { get; init; }
     }
 }
