@@ -8,6 +8,9 @@ public sealed partial class UIMapController : IVideoAdsListener
     /// <summary>How long a reward notice stays, in seconds.</summary>
     public const float RewardNoticeSeconds = 3f;
 
+    /// <summary>How long the supply point's ball notice stays, in seconds.</summary>
+    public const float BallNoticeSeconds = 2f;
+
     private IVideoAds? _videoAds;
 
     // Set by the video SDK's worker thread, consumed on the frame loop.
@@ -54,6 +57,37 @@ public sealed partial class UIMapController : IVideoAdsListener
         }
         VideoAdShow = true;
         _videoAds.Show(MobileAdsManager.RewardPlacement);
+    }
+
+    /// <summary>After a reward box's advert: two coins or two lures, even odds.</summary>
+    public void VideoRewardEnd()
+    {
+        SceneObject notice;
+        if (Rng.Range(0, 2) == 1)
+        {
+            Data.addLure(2);
+            LureNumberLabel.Text = Text(Data.getLure());
+            notice = LureAdsRes;
+        }
+        else
+        {
+            Data.addCoin(2);
+            CoinNumberLabel.Text = Text(Data.getCoin());
+            CoinNumberLabel2.Text = Text(Data.getCoin());
+            notice = CoinAdsRes;
+        }
+        notice.SetActive(true);
+        PlayAudio(GiveReward);
+        Invoke(HideAdsRes, RewardNoticeSeconds);
+    }
+
+    /// <summary>A tap on a supply point that is ready: two catch balls.</summary>
+    public void GiveBallReward()
+    {
+        Data.addNimbitBall(2);
+        PlayAudio(GiveReward);
+        BallAdsRes.SetActive(true);
+        Invoke(HideAdsRes, BallNoticeSeconds);
     }
 
     public void HideAdsRes()

@@ -62,6 +62,50 @@ public class HubControlTests : HubFolder
         Assert.Equal(run.Data.getCoin().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("CoinNumberLabel"));
     }
 
+    [Fact]
+    public void A_reward_box_advert_gives_two_coins_or_two_lures_and_both_happen()
+    {
+        using var run = new HubRun(Folder);
+        var coins = run.Data.getCoin();
+        var lures = run.Data.getLure();
+        var coinRewards = 0;
+        var lureRewards = 0;
+        for (var i = 0; i < 12; i++)
+        {
+            run.Hub.VideoRewardEnd();
+            var coinNotice = run.IsActive("CoinAdsRes");
+            var lureNotice = run.IsActive("LureAdsRes");
+            Assert.True(coinNotice != lureNotice, "one notice, for the reward given");
+            Assert.Contains(SoundLibrary.Reward, run.Test.PlayingClipNames);
+            if (coinNotice)
+                coinRewards++;
+            else
+                lureRewards++;
+            Assert.Equal(coins + 2 * coinRewards, run.Data.getCoin());
+            Assert.Equal(lures + 2 * lureRewards, run.Data.getLure());
+            Assert.Equal(run.Data.getCoin().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("CoinNumberLabel2"));
+            Assert.Equal(run.Data.getLure().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("LureNumberLabel"));
+            run.Test.Step(3.05f);
+            Assert.False(run.IsActive("CoinAdsRes") || run.IsActive("LureAdsRes"), "the notice went after three seconds");
+        }
+        Assert.True(coinRewards > 0 && lureRewards > 0, $"{coinRewards} coin and {lureRewards} lure rewards");
+    }
+
+    [Fact]
+    public void A_ready_supply_point_gives_two_balls_with_a_notice_for_two_seconds()
+    {
+        using var run = new HubRun(Folder);
+        var balls = run.Data.getUser().User_nimbitball;
+        run.Hub.GiveBallReward();
+        Assert.Equal(balls + 2, run.Data.getUser().User_nimbitball);
+        Assert.True(run.IsActive("BallAdsRes"));
+        run.Test.Step(1.9f);
+        Assert.True(run.IsActive("BallAdsRes"));
+        run.Test.Step(0.2f);
+        Assert.False(run.IsActive("BallAdsRes"));
+        Assert.Equal((balls + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("BallNumberLabel"));
+    }
+
     /// <summary>
     /// Every control a player can reach: what opens it, its name, the clip it plays and what it shows or
     /// hides afterwards.
