@@ -13,20 +13,26 @@ public sealed class GameContent
 {
     public const int SpriteSize = 160;
 
-    private GameContent(IReadOnlyDictionary<string, Mesh> meshes, IReadOnlyDictionary<string, AudioClip> clips, SpriteAtlas animals)
+    private GameContent(IReadOnlyDictionary<string, Mesh> meshes, IReadOnlyDictionary<string, Mesh> mapMeshes, IReadOnlyDictionary<string, AudioClip> clips, SpriteAtlas animals)
     {
         Meshes = meshes;
+        MapMeshes = mapMeshes;
         Clips = clips;
         AnimalSprites = animals;
     }
 
     public IReadOnlyDictionary<string, Mesh> Meshes { get; }
+
+    /// <summary>Coarser copies of the models for the map, where each is a few dozen pixels tall.</summary>
+    public IReadOnlyDictionary<string, Mesh> MapMeshes { get; }
     public IReadOnlyDictionary<string, AudioClip> Clips { get; }
 
     /// <summary>"Animals0" … "Animals9": each kind rendered from its model.</summary>
     public SpriteAtlas AnimalSprites { get; }
 
     public Mesh Mesh(string name) => Meshes[name];
+
+    public Mesh MapMesh(string name) => MapMeshes[name];
 
     public AudioClip Clip(string name) => Clips[name];
 
@@ -52,6 +58,7 @@ public sealed class GameContent
     {
         var sw = Stopwatch.StartNew();
         var meshes = ModelLibrary.BuildAll();
+        var mapMeshes = ModelLibrary.BuildAllForMap();
         progress?.Report(0.25f);
         cancel.ThrowIfCancellationRequested();
         var clips = SoundLibrary.BuildAll();
@@ -60,7 +67,7 @@ public sealed class GameContent
         var atlas = RenderAnimalSprites(meshes);
         progress?.Report(1f);
         Log.Info($"content made in {sw.ElapsedMilliseconds} ms: {meshes.Count} models, {clips.Count} clips, {ModelLibrary.KindNames.Count} sprites");
-        return new GameContent(meshes, clips, atlas);
+        return new GameContent(meshes, mapMeshes, clips, atlas);
     }
 
     private static SpriteAtlas RenderAnimalSprites(IReadOnlyDictionary<string, Mesh> meshes)

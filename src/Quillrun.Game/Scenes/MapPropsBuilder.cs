@@ -126,15 +126,15 @@ public static class MapPropsBuilder
         for (var id = 0; id < ModelLibrary.KindNames.Count; id++)
         {
             var kind = id;
-            var mesh = content.Mesh(ModelLibrary.KindNames[id]);
+            var mesh = content.MapMesh(ModelLibrary.KindNames[id]);
             host.Templates.Register(NimbitPath + id, h => Nimbit(h, mesh, kind));
         }
-        host.Templates.Register(RewardBoxPath, h => RewardBox(h, content.Mesh(ModelLibrary.RewardBox)));
-        host.Templates.Register(RewardBoxFestivePath, h => RewardBox(h, content.Mesh(ModelLibrary.RewardBoxFestive)));
-        host.Templates.Register(RewardBoxFestive2Path, h => RewardBox(h, content.Mesh(ModelLibrary.RewardBoxFestive2)));
-        host.Templates.Register(SupplyPointPath, h => SupplyPoint(h, content.Mesh(ModelLibrary.SupplyPoint), content.Mesh(ModelLibrary.SupplyPointInactive)));
-        host.Templates.Register(SupplyPointFestivePath, h => SupplyPoint(h, content.Mesh(ModelLibrary.SupplyPointFestive), content.Mesh(ModelLibrary.SupplyPointFestiveInactive)));
-        host.Templates.Register(SpawnEffectPath, h => Effect(h, "SpawnEffect", content.Mesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
+        host.Templates.Register(RewardBoxPath, h => RewardBox(h, content.MapMesh(ModelLibrary.RewardBox)));
+        host.Templates.Register(RewardBoxFestivePath, h => RewardBox(h, content.MapMesh(ModelLibrary.RewardBoxFestive)));
+        host.Templates.Register(RewardBoxFestive2Path, h => RewardBox(h, content.MapMesh(ModelLibrary.RewardBoxFestive2)));
+        host.Templates.Register(SupplyPointPath, h => SupplyPoint(h, content.MapMesh(ModelLibrary.SupplyPoint), content.MapMesh(ModelLibrary.SupplyPointInactive)));
+        host.Templates.Register(SupplyPointFestivePath, h => SupplyPoint(h, content.MapMesh(ModelLibrary.SupplyPointFestive), content.MapMesh(ModelLibrary.SupplyPointFestiveInactive)));
+        host.Templates.Register(SpawnEffectPath, h => Effect(h, "SpawnEffect", content.MapMesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
         host.Templates.Register(TapEffectPath, h => Effect(h, "TapEffect", content.Mesh(ModelLibrary.TapEffect), 3f, 0.6f, destroyWhenDone: false));
         host.Templates.Register(LurePath, h => Model(h, "Lure", content.Mesh(ModelLibrary.Lure), 3f));
         for (var i = 0; i < ModelLibrary.GymFighterCount; i++)

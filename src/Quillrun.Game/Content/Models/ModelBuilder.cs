@@ -20,6 +20,14 @@ public sealed class ModelBuilder
     private Matrix4x4 _normalSource = Matrix4x4.Identity;
     private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
 
+    /// <summary>
+    /// How finely curved primitives are cut, 1 = full. Map props are a few dozen pixels tall, so they
+    /// use a coarser cut: the same shapes with a fraction of the triangles for the software renderer.
+    /// </summary>
+    public float Detail { get; init; } = 1f;
+
+    private int Cut(int count, int minimum) => Math.Max(minimum, (int)MathF.Round(count * Detail));
+
     /// <summary>The primitives added so far, in order.</summary>
     public IReadOnlyList<ModelPart> Parts => _parts;
 
@@ -61,8 +69,8 @@ public sealed class ModelBuilder
     /// <summary>An ellipsoid whose diameters along its own axes are <paramref name="size"/>.</summary>
     public ModelBuilder Sphere(Color color, Vector3 position, Vector3 size, Quaternion? rotation = null, int segments = 12, int rings = 8)
     {
-        segments = Math.Max(segments, 3);
-        rings = Math.Max(rings, 2);
+        segments = Cut(segments, 5);
+        rings = Cut(rings, 3);
         var m = Local(position, size, rotation);
         var start = Begin();
         for (var i = 0; i <= rings; i++)
@@ -123,7 +131,8 @@ public sealed class ModelBuilder
     /// <summary>A rounded rod from <paramref name="from"/> to <paramref name="to"/> (legs, necks, tails).</summary>
     public ModelBuilder Capsule(Color color, Vector3 from, Vector3 to, float radius, int segments = 10, int rings = 6)
     {
-        segments = Math.Max(segments, 3);
+        segments = Cut(segments, 5);
+        rings = Cut(rings, 2);
         var half = Math.Max(rings / 2, 1);
         var axis = to - from;
         var length = axis.Length();
@@ -153,8 +162,8 @@ public sealed class ModelBuilder
     /// <summary>A ring lying in the xz plane (before rotation): rings, halos, collars.</summary>
     public ModelBuilder Torus(Color color, Vector3 position, float majorRadius, float minorRadius, Quaternion? rotation = null, int segments = 16, int sides = 6)
     {
-        segments = Math.Max(segments, 3);
-        sides = Math.Max(sides, 3);
+        segments = Cut(segments, 6);
+        sides = Cut(sides, 3);
         var m = Local(position, Vector3.One, rotation);
         var start = Begin();
         for (var i = 0; i <= sides; i++)
@@ -224,7 +233,7 @@ public sealed class ModelBuilder
 
     private ModelBuilder Frustum(Color color, Vector3 position, Vector3 size, float bottom, float top, Quaternion? rotation, int segments, string kind)
     {
-        segments = Math.Max(segments, 3);
+        segments = Cut(segments, 5);
         var m = Local(position, size, rotation);
         var start = Begin();
         var rb = 0.5f * bottom;

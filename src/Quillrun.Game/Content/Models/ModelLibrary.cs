@@ -39,11 +39,26 @@ public static class ModelLibrary
         RewardBox, RewardBoxFestive, RewardBoxFestive2, SpawnEffect, Lure, TapEffect, .. GymFighterNames,
     ];
 
+    /// <summary>Detail of the copies drawn on the map, where a model is only a few dozen pixels tall.</summary>
+    public const float MapDetail = 0.5f;
+
     /// <summary>Builds the named model; an unknown name fails loudly with the name.</summary>
-    public static Mesh Build(string name)
+    public static Mesh Build(string name) => Build(name, 1f);
+
+    /// <summary>Builds the named model with curved parts cut at <paramref name="detail"/> (1 = full).</summary>
+    public static Mesh Build(string name, float detail)
     {
         var height = IsUnitTall(name) ? 1f : (float?)null;
-        return Builder(name).Build(name, height, grounded: true);
+        return Builder(name, detail).Build(name, height, grounded: true);
+    }
+
+    /// <summary>The coarse copies of every model, for the map.</summary>
+    public static IReadOnlyDictionary<string, Mesh> BuildAllForMap()
+    {
+        var meshes = new Dictionary<string, Mesh>(Names.Count);
+        foreach (var name in Names)
+            meshes[name] = Build(name, MapDetail);
+        return meshes;
     }
 
     /// <summary>The model of kind <paramref name="kindId"/> (0 … 9).</summary>
@@ -64,9 +79,9 @@ public static class ModelLibrary
     }
 
     /// <summary>The filled builder of a model before merging, so its primitives can be inspected.</summary>
-    internal static ModelBuilder Builder(string name)
+    internal static ModelBuilder Builder(string name, float detail = 1f)
     {
-        var b = new ModelBuilder();
+        var b = new ModelBuilder { Detail = detail };
         switch (name)
         {
             case "Giraffe": NimbitModels.Giraffe(b); break;
