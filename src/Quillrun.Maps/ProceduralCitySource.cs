@@ -350,7 +350,7 @@ public sealed class ProceduralCitySource : ITileSource
                 }
                 if (a1 - a0 < 4 || c1 - c0 < 4)
                     continue;
-                var height = (float)(6 + Math.Pow(((hr >> 32) & 0xFFFF) / 65535.0, 1.5) * 20);
+                var height = (float)(4 + Math.Pow(((hr >> 32) & 0xFFFF) / 65535.0, 1.5) * 9);
                 var wall = CityPalette.Walls[(int)((hr >> 48) % (ulong)CityPalette.Walls.Length)];
                 var id = (long)CityLayout.Hash(i, j, 0x1F83D9ABFB41BD6B ^ (ulong)(k * 2 + r));
                 result.Add(alongX

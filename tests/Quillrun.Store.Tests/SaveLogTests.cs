@@ -73,9 +73,14 @@ public sealed class SaveLogTests
             var (sequence, restarts) = (LogSequence(wal), store.LogRestarts);
             user.User_coin++;
             Assert.True(store.Save());
-            // A restart of the background's own (after a hiccup of this thread) does not count.
+            // A restart of the background's own (after a hiccup of this thread) does not count. It counts
+            // its restart only once its commit is done, so on a busy machine look again a moment later.
             if (LogSequence(wal) != sequence && store.LogRestarts == restarts)
-                bySaves++;
+            {
+                Thread.Sleep(50);
+                if (store.LogRestarts == restarts)
+                    bySaves++;
+            }
             Thread.Sleep(2);
         }
         Assert.True(store.Checkpoints > 20, $"only {store.Checkpoints} checkpoint passes ran");

@@ -24,8 +24,8 @@ public sealed partial class PropsWindowTests : IDisposable
             """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
         File.WriteAllText(Path.Combine(data, "config", "quillrun", "settings.json"), """{ "clock.start": "2026-06-01T12:00" }""");
         var png = Path.Combine(_dir, "props.png");
-        // Seed 7 draws a Nimbit, a supply point and a reward box onto the spots in view at the demo place.
-        using var game = new GameProcess(_display, $"--window 540x960 --location none --seed 7 --exit-after 14 --screenshot \"{png}\"", data);
+        // Seed 38 draws a Nimbit, a supply point and a reward box onto the spots in view at the demo place.
+        using var game = new GameProcess(_display, $"--window 540x960 --location none --seed 38 --exit-after 14 --screenshot \"{png}\"", data);
         Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
         Thread.Sleep(2500);

@@ -6,10 +6,36 @@ namespace Quillrun.Engine;
 public sealed class Rng
 {
     private Random _random;
+    private int _base;
 
-    public Rng(int? seed = null) => _random = seed.HasValue ? new Random(seed.Value) : new Random();
+    public Rng(int? seed = null)
+    {
+        _base = seed ?? Random.Shared.Next();
+        _random = new Random(_base);
+    }
 
-    public void Seed(int seed) => _random = new Random(seed);
+    public void Seed(int seed)
+    {
+        _base = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>
+    /// A stream of its own for <paramref name="key"/> (a place, a spawn spot): the same key under the same
+    /// seed always draws the same numbers, however the frames fell, so a seeded run puts the same props
+    /// on the same corners every time.
+    /// </summary>
+    public Rng Derive(string key)
+    {
+        // FNV-1a: stable across processes, unlike string.GetHashCode.
+        var h = 2166136261u ^ (uint)_base;
+        foreach (var ch in key)
+        {
+            h ^= ch;
+            h *= 16777619u;
+        }
+        return new Rng((int)h);
+    }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);

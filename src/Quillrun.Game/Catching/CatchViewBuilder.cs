@@ -246,14 +246,14 @@ public static class CatchViewBuilder
         b.Sphere(Color.FromHex("#FFF3BF"), at + new Vector3(0f, 0.3f, 0f), new Vector3(0.06f, 0.04f, 0.06f), segments: 6, rings: 3);
     }
 
+    /// <summary>The game's catch ball, as on the map screen: teal with a gold star band and a shine.</summary>
     private static Mesh BallMesh()
     {
         var b = new ModelBuilder();
-        // Two equal spheres a little apart: each shows where it stands out, so the seam falls on the equator.
-        b.Sphere(Color.FromHex("#F8F9FA"), new Vector3(0f, -0.02f, 0f), new Vector3(0.24f), segments: 16, rings: 12);
-        b.Sphere(Color.FromHex("#E03131"), new Vector3(0f, 0.02f, 0f), new Vector3(0.24f), segments: 16, rings: 12);
-        b.Cylinder(Color.FromHex("#212529"), Vector3.Zero, new Vector3(0.232f, 0.025f, 0.232f), segments: 16);
-        b.Cylinder(Color.FromHex("#F8F9FA"), new Vector3(0f, 0f, -0.118f), new Vector3(0.07f, 0.03f, 0.07f), ModelBuilder.Deg(90f), segments: 12);
+        b.Sphere(Color.FromHex("#12A594"), Vector3.Zero, new Vector3(0.24f), segments: 16, rings: 12);
+        b.Torus(Color.FromHex("#FFD43B"), Vector3.Zero, 0.121f, 0.012f, ModelBuilder.Deg(90f), segments: 24);
+        b.Sphere(Color.FromHex("#FFD43B"), new Vector3(0f, 0f, -0.118f), new Vector3(0.06f, 0.06f, 0.03f), segments: 10, rings: 6);
+        b.Sphere(Color.FromHex("#9BF0E1"), new Vector3(-0.05f, 0.07f, -0.07f), new Vector3(0.05f, 0.04f, 0.03f), segments: 8, rings: 5);
         return b.Build("catch ball");
     }
 

@@ -104,20 +104,26 @@ public sealed class HubIcon : Widget
         }
     }
 
+    /// <summary>The game's own catch ball: a teal ball with a shine and a gold star.</summary>
     private static void DrawBall(UiDrawContext ctx, RectF b)
     {
         Circle(ctx, b, HubLook.Ink);
         var inner = b.Inflate(-b.Width * 0.07f);
-        Circle(ctx, inner, Color.White);
-        if (ctx.List is not null)
+        Circle(ctx, inner, HubLook.BallTeal);
+        var shine = new RectF(inner.X + inner.Width * 0.18f, inner.Y + inner.Height * 0.14f, inner.Width * 0.26f, inner.Height * 0.26f);
+        Circle(ctx, shine, HubLook.BallShine);
+        var c = b.Center;
+        var outer = b.Width * 0.30f;
+        var inner2 = outer * 0.45f;
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
         {
-            ctx.List.PushClip(new RectF(inner.X, inner.Y, inner.Width, inner.Height / 2).Intersect(ctx.Clip));
-            Circle(ctx, inner, HubLook.BallRed);
-            ctx.List.PopClip();
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner2;
+            points[i] = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
-        ctx.Rect(new RectF(b.X, b.Center.Y - b.Height * 0.06f, b.Width, b.Height * 0.12f), HubLook.Ink);
-        Circle(ctx, b.Inflate(-b.Width * 0.33f), HubLook.Ink);
-        Circle(ctx, b.Inflate(-b.Width * 0.4f), Color.White);
+        for (var i = 0; i < 10; i++)
+            Triangle(ctx, c, points[i], points[(i + 1) % 10], HubLook.BallStar);
     }
 
     private static void DrawSlash(UiDrawContext ctx, RectF r)

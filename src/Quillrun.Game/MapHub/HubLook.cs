@@ -33,6 +33,9 @@ public static class HubLook
     public static readonly Color CoinGold = Color.FromHex("#FFC933");
     public static readonly Color CoinRim = Color.FromHex("#C77D00");
     public static readonly Color BallRed = Color.FromHex("#E03131");
+    public static readonly Color BallTeal = Color.FromHex("#12A594");
+    public static readonly Color BallShine = Color.FromHex("#9BF0E1");
+    public static readonly Color BallStar = Color.FromHex("#FFD43B");
     public static readonly Color BootBrown = Color.FromHex("#8B5A2B");
     public static readonly Color Sparkle = Color.FromHex("#74C0FC");
     public static readonly Color LurePurple = Color.FromHex("#7950F2");

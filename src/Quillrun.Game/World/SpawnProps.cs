@@ -24,6 +24,7 @@ public sealed class SpawnProps : Behaviour
     /// it, so the same corner remembers a used point after it was cleared, and across a restart.
     /// </summary>
     public string place_id = "";
+    private int _draws;
 
     /// <summary>Moves a drawn prop position (first) off ground nothing stands on, such as a building, towards the spot (second).</summary>
     public Func<Vector3, Vector3, Vector3>? clearGround;
@@ -62,17 +63,20 @@ public sealed class SpawnProps : Behaviour
         var catalogue = ClonePropsControl.Instance;
         if (catalogue is null || catalogue.Animals.Count == 0)
             yield return null;
-        var r = Rng.Range(0, 20);
-        var dx = Rng.Range(-15, 15);
-        var dz = Rng.Range(-15, 15);
-        var turn = Rng.Range(0, 360);
-        PlaceProp(r, dx, dz, turn);
+        // Each spot draws from its own stream, so a seeded run does not depend on frame timing.
+        var rng = Rng.Derive($"{place_id}/{_draws++}");
+        var r = rng.Range(0, 20);
+        var dx = rng.Range(-15, 15);
+        var dz = rng.Range(-15, 15);
+        var turn = rng.Range(0, 360);
+        PlaceProp(r, dx, dz, turn, rng);
         yield return null;
     }
 
     /// <summary>Creates the prop for draw <paramref name="r"/> (0 … 19) at the given offsets and turn.</summary>
-    public SceneObject? PlaceProp(int r, int dx, int dz, int turnDegrees)
+    public SceneObject? PlaceProp(int r, int dx, int dz, int turnDegrees, Rng? rng = null)
     {
+        rng ??= Rng;
         var catalogue = ClonePropsControl.Instance;
         if (catalogue is null || catalogue.Animals.Count == 0)
         {
@@ -84,12 +88,12 @@ public sealed class SpawnProps : Behaviour
         var isSupply = false;
         if (r < 10)
         {
-            template = catalogue.Animals[Rng.Range(0, catalogue.Animals.Count)];
+            template = catalogue.Animals[rng.Range(0, catalogue.Animals.Count)];
         }
         else if (r < 14)
         {
             template = festive && catalogue.AdsBox.Count > 1
-                ? catalogue.AdsBox[Rng.Range(1, catalogue.AdsBox.Count)]
+                ? catalogue.AdsBox[rng.Range(1, catalogue.AdsBox.Count)]
                 : catalogue.AdsBox.Count > 0 ? catalogue.AdsBox[0] : null;
         }
         else
