@@ -9,7 +9,7 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public GameProcess(XDisplay display, string arguments, string dataDir)
+    public GameProcess(XDisplay display, string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null)
     {
         var exe = FindExecutable();
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dataDir}\" --cache-dir \"{Path.Combine(dataDir, "cache")}\" {arguments}")
@@ -21,6 +21,8 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[key] = value;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };
@@ -80,9 +82,9 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and returns it (already exited).</summary>
-    public static GameProcess RunToEnd(XDisplay display, string arguments, string dataDir, TimeSpan timeout)
+    public static GameProcess RunToEnd(XDisplay display, string arguments, string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var g = new GameProcess(display, arguments, dataDir);
+        var g = new GameProcess(display, arguments, dataDir, environment);
         if (!g.WaitForExit(timeout))
         {
             var output = g.Output;

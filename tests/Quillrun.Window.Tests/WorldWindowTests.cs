@@ -47,7 +47,7 @@ public sealed partial class WorldWindowTests : IDisposable
             Assert.True(still.ExitCode == 0, still.Output);
         Keep(before);
 
-        using var game = new WorldGame(_display, $"--window 540x960 --exit-after 75 --screenshot \"{after}\"", data, "walk");
+        using var game = WorldGame.Start(_display, $"--window 540x960 --exit-after 75 --screenshot \"{after}\"", data, "walk");
         Assert.True(game.WaitForLine(DemoOrigin, TimeSpan.FromSeconds(60)), "the walker's first fix set the origin:\n" + game.Output);
         Thread.Sleep(1500);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
@@ -144,87 +144,16 @@ public sealed partial class WorldWindowTests : IDisposable
         return d;
     }
 
-    /// <summary>
-    /// The game with a location setting, given on the command line and in the environment alike (the map
-    /// world reads the environment when start-up hands it no options).
-    /// </summary>
-    private sealed class WorldGame : IDisposable
+    /// <summary>The game with its location source and a cache of its own.</summary>
+    private static class WorldGame
     {
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _lines = new();
+        public static GameProcess Start(XDisplay display, string arguments, string dataDir, string location) =>
+            new(display, $"--location {location} {arguments}", dataDir, Environment(dataDir));
 
-        public WorldGame(XDisplay display, string arguments, string dataDir, string location)
-        {
-            var exe = GameProcess.FindExecutable();
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(exe);
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(dataDir);
-            psi.ArgumentList.Add("--cache-dir");
-            psi.ArgumentList.Add(Path.Combine(dataDir, "cache"));
-            psi.ArgumentList.Add("--location");
-            psi.ArgumentList.Add(location);
-            foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                psi.ArgumentList.Add(a.Trim('"'));
-            psi.Environment["DISPLAY"] = display.Display;
-            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
-            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dataDir, "cache-home");
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            psi.Environment["QUILLRUN_LOCATION"] = location;
-            _process = Process.Start(psi)!;
-            _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
-            _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-        }
+        public static GameProcess RunToEnd(XDisplay display, string arguments, string dataDir, string location) =>
+            GameProcess.RunToEnd(display, $"--location {location} {arguments}", dataDir, TimeSpan.FromSeconds(90), Environment(dataDir));
 
-        public IEnumerable<string> Lines => _lines;
-
-        public string Output => string.Join('\n', _lines);
-
-        public int ExitCode => _process.ExitCode;
-
-        public static WorldGame RunToEnd(XDisplay display, string arguments, string dataDir, string location)
-        {
-            var g = new WorldGame(display, arguments, dataDir, location);
-            if (!g.WaitForExit(TimeSpan.FromSeconds(90)))
-            {
-                var output = g.Output;
-                g.Dispose();
-                throw new TimeoutException("the game did not exit:\n" + output);
-            }
-            return g;
-        }
-
-        public bool WaitForLine(string fragment, TimeSpan timeout)
-        {
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < timeout)
-            {
-                if (_lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
-                    return true;
-                if (_process.HasExited)
-                    return _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
-                Thread.Sleep(50);
-            }
-            return false;
-        }
-
-        public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit((int)timeout.TotalMilliseconds);
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(true);
-                _process.WaitForExit(5000);
-            }
-            _process.Dispose();
-        }
+        private static Dictionary<string, string> Environment(string dataDir) =>
+            new() { ["XDG_CACHE_HOME"] = Path.Combine(dataDir, "cache-home") };
     }
 }
