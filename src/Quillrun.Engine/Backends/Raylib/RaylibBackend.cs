@@ -487,7 +487,9 @@ public sealed class RaylibBackend : IBackend
         }
         if (entry.Smooth != texture.Smooth)
         {
-            var filter = !texture.Smooth ? TextureFilter.Point : entry.HasMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+            // With smaller copies, bilinear reads from the nearest one: half the texel reads of trilinear, and
+            // on the ground seen at a slant the difference does not show.
+            var filter = texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point;
             Rl.SetTextureFilter(entry.Texture, filter);
             entry.Smooth = texture.Smooth;
         }

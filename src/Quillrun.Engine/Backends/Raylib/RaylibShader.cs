@@ -14,6 +14,9 @@ namespace Quillrun.Engine.Backends.Raylib;
 internal sealed class RaylibShader : IDisposable
 {
     // Raylib binds vertexPosition/TexCoord/Normal/Color to the locations UploadMesh fills.
+    // PERF: light and fog are worked out per vertex. The models are low-poly with flat colours, so it
+    // looks the same, and the software rasteriser shades a few thousand vertices instead of half a
+    // million pixels a frame.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -23,15 +26,28 @@ internal sealed class RaylibShader : IDisposable
         uniform mat4 uMvp;
         uniform mat4 uModel;
         uniform mat4 uNormal;
+        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured
+        uniform vec3 uSunDir;     // the way the light travels
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uEye;
+        uniform vec4 uFog;        // x: on, y: start, z: end
         out vec2 vUv;
-        out vec3 vNormal;
         out vec4 vColor;
-        out vec3 vWorld;
+        out vec3 vLight;
+        out float vFog;
         void main()
         {
             vec4 world = uModel * vec4(vertexPosition, 1.0);
-            vWorld = world.xyz;
-            vNormal = mat3(uNormal) * vertexNormal;
+            vec3 light = vec3(1.0);
+            if (uFlags.x < 0.5)
+            {
+                vec3 n = normalize(mat3(uNormal) * vertexNormal);
+                float wrap = dot(n, -uSunDir) * 0.5 + 0.5;
+                light = mix(uAmbient, uSunColor, wrap * wrap);
+            }
+            vLight = light + vec3(uFlags.y);
+            vFog = uFog.x > 0.5 ? clamp((distance(world.xyz, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0) : 0.0;
             vUv = vertexTexCoord;
             vColor = vertexColor;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
@@ -41,17 +57,12 @@ internal sealed class RaylibShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 vUv;
-        in vec3 vNormal;
         in vec4 vColor;
-        in vec3 vWorld;
+        in vec3 vLight;
+        in float vFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
-        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured
-        uniform vec3 uSunDir;     // the way the light travels
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uEye;
-        uniform vec4 uFog;        // x: on, y: start, z: end
+        uniform vec4 uFlags;
         uniform vec3 uFogColor;
         out vec4 finalColor;
         void main()
@@ -59,19 +70,7 @@ internal sealed class RaylibShader : IDisposable
             vec4 base = vColor * uColor;
             if (uFlags.z > 0.5)
                 base *= texture(texture0, vUv);
-            vec3 rgb = base.rgb;
-            if (uFlags.x < 0.5)
-            {
-                float wrap = dot(normalize(vNormal), -uSunDir) * 0.5 + 0.5;
-                rgb *= mix(uAmbient, uSunColor, wrap * wrap);
-            }
-            rgb += base.rgb * uFlags.y;
-            if (uFog.x > 0.5)
-            {
-                float f = clamp((distance(vWorld, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, uFogColor, f);
-            }
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(mix(base.rgb * vLight, uFogColor, vFog), base.a);
         }
         """;
 

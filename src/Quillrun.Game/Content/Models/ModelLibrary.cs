@@ -40,7 +40,7 @@ public static class ModelLibrary
     ];
 
     /// <summary>Detail of the copies drawn on the map, where a model is only a few dozen pixels tall.</summary>
-    public const float MapDetail = 0.5f;
+    public const float MapDetail = 0.3f;
 
     /// <summary>Builds the named model; an unknown name fails loudly with the name.</summary>
     public static Mesh Build(string name) => Build(name, 1f);
