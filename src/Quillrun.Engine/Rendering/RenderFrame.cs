@@ -31,6 +31,12 @@ public sealed class Lighting
     public Color FogColor = new(0.75f, 0.85f, 0.95f);
     public float FogStart = 150f;
     public float FogEnd = 400f;
+
+    /// <summary>
+    /// A colour laid over the whole 3D view, its alpha the strength (night dims the map). It looks the
+    /// same as a see-through quad in front of the camera, without the cost of blending a full screen.
+    /// </summary>
+    public Color Veil = Color.Clear;
 }
 
 /// <summary>Everything the backend needs to draw one frame: 3D passes, then the UI.</summary>

@@ -46,9 +46,11 @@ public sealed class SkyManager : Behaviour
         if (BlackRender is not null)
         {
             BlackRender.Material.SetColor("_TintColor", BlackColors[phase]);
-            // PERF: a see-through veil still costs a draw; by day it is left out.
-            BlackRender.Enabled = BlackColors[phase].A > 0.001f;
+            // PERF: blending a quad over the whole screen is the dearest thing the software renderer
+            // does; the renderer lays the same tint over the 3D view as it shades, so the quad stays off.
+            BlackRender.Enabled = false;
         }
+        Host.Lighting.Veil = BlackColors[phase];
         Host.Lighting.FogColor = FogColors[phase];
         var main = Host.MainCamera;
         if (main is not null)

@@ -51,7 +51,9 @@ public sealed class SkyManagerTests
         Assert.Equal(SkyDome.FogColors[phase], t.Host.Lighting.FogColor);
         Assert.Equal(SkyDome.FogColors[phase], cam.BackgroundColor);
         Assert.Equal(SkyDome.VeilTints[phase], veil.Material.GetColor("_TintColor"));
-        Assert.Equal(SkyDome.VeilTints[phase].A > 0, veil.Enabled);
+        // The renderer lays the veil's tint over the view; the quad itself is never drawn.
+        Assert.Equal(SkyDome.VeilTints[phase], t.Host.Lighting.Veil);
+        Assert.False(veil.Enabled);
     }
 
     [Fact]

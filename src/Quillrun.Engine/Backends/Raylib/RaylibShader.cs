@@ -64,13 +64,15 @@ internal sealed class RaylibShader : IDisposable
         uniform vec4 uColor;
         uniform vec4 uFlags;
         uniform vec3 uFogColor;
+        uniform vec4 uVeil;
         out vec4 finalColor;
         void main()
         {
             vec4 base = vColor * uColor;
             if (uFlags.z > 0.5)
                 base *= texture(texture0, vUv);
-            finalColor = vec4(mix(base.rgb * vLight, uFogColor, vFog), base.a);
+            vec3 rgb = mix(base.rgb * vLight, uFogColor, vFog);
+            finalColor = vec4(mix(rgb, uVeil.rgb, uVeil.a), base.a);
         }
         """;
 
@@ -92,6 +94,7 @@ internal sealed class RaylibShader : IDisposable
         Eye = Location("uEye");
         Fog = Location("uFog");
         FogColor = Location("uFogColor");
+        Veil = Location("uVeil");
         Texture0 = Location("texture0");
     }
 
@@ -107,6 +110,8 @@ internal sealed class RaylibShader : IDisposable
     public int Eye { get; }
     public int Fog { get; }
     public int FogColor { get; }
+
+    public int Veil { get; }
     public int Texture0 { get; }
 
     /// <summary>Sets the per-pass light and fog; the shader must be enabled.</summary>
@@ -119,6 +124,7 @@ internal sealed class RaylibShader : IDisposable
         Vec3(Eye, eye);
         Vec3(FogColor, Rgb(light.FogColor));
         Vec4(Fog, new Vector4(light.Fog ? 1 : 0, light.FogStart, light.FogEnd, 0));
+        Vec4(Veil, light.Veil.ToVector4());
         var unit = 0;
         Rlgl.SetUniform(Texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
     }
