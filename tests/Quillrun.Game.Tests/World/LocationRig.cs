@@ -60,7 +60,7 @@ public sealed class LocationRig : IDisposable
 {
     private readonly DataFolder _folder = new();
 
-    public LocationRig(bool useLocationServices = true, DemoLocation demo = DemoLocation.Berlin, MotionMode mode = MotionMode.GPS, Action<LocationManager>? setup = null)
+    public LocationRig(bool useLocationServices = true, DemoLocation demo = DemoLocation.Berlin, MotionMode mode = MotionMode.GPS, Action<LocationManager>? setup = null, ILocationService? service = null)
     {
         ClassWideValues.ResetAll();
         GameDataManager.DataFolder = _folder.Path;
@@ -88,14 +88,15 @@ public sealed class LocationRig : IDisposable
         Manager.onLocationChanged += c => Events.Add(("location", c));
         setup?.Invoke(Manager);
 
-        var sources = new LocationSources(LocationSourceKind.Gpsd, Service, Updates, null, null, "test sources");
+        var polled = service ?? Service;
+        var sources = new LocationSources(LocationSourceKind.Gpsd, polled, Updates, null, null, "test sources");
         var pumpObject = new SceneObject(Host, "Pump");
         Pump = pumpObject.AddComponent<LocationPump>();
         Pump.manager = Manager;
         Pump.sources = sources;
         Host.Device.Permissions = Granted();
         if (!useLocationServices)
-            Pump.sources = new LocationSources(LocationSourceKind.None, Service, Updates, null, null, "none");
+            Pump.sources = new LocationSources(LocationSourceKind.None, polled, Updates, null, null, "none");
     }
 
     public TestHost Test { get; }
