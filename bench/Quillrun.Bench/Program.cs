@@ -10,6 +10,7 @@ public static class Program
         ["gamedata"] = GameDataBench.Run,
         ["engine-frame"] = EngineFrameBench.Run,
         ["startup"] = StartupBench.Run,
+        ["tile-fallback"] = TileFallbackBench.Run,
         ["bare-window"] = BareWindowBench.Run,
         ["backend-smoke"] = BareWindowSmoke.Run,
         ["map-scene"] = MapSceneBench.Run,
