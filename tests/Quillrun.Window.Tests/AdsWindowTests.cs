@@ -45,7 +45,7 @@ public sealed class AdsWindowTests : IDisposable
         Thread.Sleep(1500);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
         // At 540 px the UI scale is 1.125: the close control is 52 units round, 18 in from the right and 22 down.
-        Click(window, 490, 54);
+        _display.Click(window, 490, 54);
         Assert.True(game.WaitForLine("HandleInterstitialClosed event received", TimeSpan.FromSeconds(10)), "the click closed it:\n" + game.Output);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
@@ -81,23 +81,13 @@ public sealed class AdsWindowTests : IDisposable
         Thread.Sleep(6500);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
         // 132 × 48 units, 18 in from the right and 24 down: its middle is (396, 48) units, (445, 54) px.
-        Click(window, 445, 54);
+        _display.Click(window, 445, 54);
         Assert.True(game.WaitForLine("'skippableVideoQuillrun' ended skipped", TimeSpan.FromSeconds(10)), "the click skipped it:\n" + game.Output);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), game.Output);
         Assert.Equal(0, game.ExitCode);
         var map = Keep(after);
         Assert.True(map.Share(VideoFill, 16, 0.04f, 0.93f, 0.96f, 0.97f) < 0.001, "the video and its progress bar are gone");
         Assert.True(map.DistinctColours() > 40, "the map shows again");
-    }
-
-    private void Click(string window, int x, int y)
-    {
-        _display.Xdotool($"mousemove --window {window} {x} {y}");
-        Thread.Sleep(150);
-        // Held for a few frames, as a finger or a mouse button is.
-        _display.Xdotool("mousedown 1");
-        Thread.Sleep(120);
-        _display.Xdotool("mouseup 1");
     }
 
     private (Picture Picture, string Game) Shot(string data, string name, string args)

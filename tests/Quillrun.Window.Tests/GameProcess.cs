@@ -38,6 +38,8 @@ public sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    public int Id => _process.Id;
+
     /// <summary>Waits for an output line containing <paramref name="fragment"/>.</summary>
     public bool WaitForLine(string fragment, TimeSpan timeout)
     {

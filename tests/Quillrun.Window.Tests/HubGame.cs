@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Quillrun.Window.Tests;
@@ -12,8 +10,7 @@ namespace Quillrun.Window.Tests;
 public sealed class HubGame : IDisposable
 {
     private readonly XDisplay _display;
-    private readonly Process _process;
-    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly GameProcess _game;
     private string? _window;
 
     public HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null)
@@ -24,25 +21,8 @@ public sealed class HubGame : IDisposable
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "consent.json"),
             "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-        var exe = GameProcess.FindExecutable();
-        var args = $"\"{exe}\" --data-dir \"{dataDir}\" --cache-dir \"{Path.Combine(dataDir, "cache")}\" --location none --seed 3 " +
-            $"--window {width}x{height} --exit-after 120 --screenshot \"{screenshot}\"";
-        var psi = new ProcessStartInfo("dotnet", args)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = display.Display;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-            psi.Environment[k] = v;
-        _process = Process.Start(psi)!;
-        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _game = new GameProcess(display, $"--location none --seed 3 --window {width}x{height} --exit-after 120 --screenshot \"{screenshot}\"",
+            dataDir, environment?.ToDictionary(e => e.Key, e => e.Value));
     }
 
     public int Width { get; }
@@ -54,21 +34,9 @@ public sealed class HubGame : IDisposable
     /// <summary>The UI's height in units.</summary>
     public double UnitsHigh => Height / Scale;
 
-    public string Output => string.Join('\n', _lines);
+    public string Output => _game.Output;
 
-    public bool WaitForLine(string fragment, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (_lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
-                return true;
-            if (_process.HasExited)
-                break;
-            Thread.Sleep(50);
-        }
-        return _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
-    }
+    public bool WaitForLine(string fragment, TimeSpan timeout) => _game.WaitForLine(fragment, timeout);
 
     /// <summary>Waits for the map, then lets it settle (first tiles, first frames) for a moment.</summary>
     public void WaitForMap()
@@ -81,13 +49,7 @@ public sealed class HubGame : IDisposable
     /// <summary>A real click (move, press held for a few frames, release) at a point given in UI units from the top-left.</summary>
     public void ClickUnits(double x, double y, int settleMs = 700)
     {
-        var px = (int)Math.Round(x * Scale);
-        var py = (int)Math.Round(y * Scale);
-        _display.Xdotool($"mousemove --window {_window} {px.ToString(CultureInfo.InvariantCulture)} {py.ToString(CultureInfo.InvariantCulture)}");
-        Thread.Sleep(150);
-        _display.Xdotool("mousedown 1");
-        Thread.Sleep(120);
-        _display.Xdotool("mouseup 1");
+        _display.Click(_window!, (int)Math.Round(x * Scale), (int)Math.Round(y * Scale));
         Thread.Sleep(settleMs);
     }
 
@@ -104,19 +66,11 @@ public sealed class HubGame : IDisposable
     /// <summary>Asks the game to quit as the desktop does (SIGTERM) and waits for it to write its picture.</summary>
     public void QuitAndWait()
     {
-        using (var kill = Process.Start("kill", $"-TERM {_process.Id.ToString(CultureInfo.InvariantCulture)}"))
+        using (var kill = System.Diagnostics.Process.Start("kill", $"-TERM {_game.Id.ToString(CultureInfo.InvariantCulture)}"))
             kill.WaitForExit(5000);
-        Assert.True(_process.WaitForExit(30000), "the game quit:\n" + Output);
-        Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}:\n{Output}");
+        Assert.True(_game.WaitForExit(TimeSpan.FromSeconds(30)), "the game quit:\n" + Output);
+        Assert.True(_game.ExitCode == 0, $"the game exited with {_game.ExitCode}:\n{Output}");
     }
 
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill(true);
-            _process.WaitForExit(5000);
-        }
-        _process.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 }

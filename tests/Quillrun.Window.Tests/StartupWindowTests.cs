@@ -56,9 +56,9 @@ public sealed class StartupWindowTests : IDisposable
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
 
         // At 540 px wide the UI scale is 1.125: "Allow" sits at (336, 524.7) UI units, "Not now" at (120, 524.7).
-        Click(window, 378, 590);
+        _display.Click(window, 378, 590);
         Thread.Sleep(700);
-        Click(window, 135, 590);
+        _display.Click(window, 135, 590);
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
@@ -68,16 +68,6 @@ public sealed class StartupWindowTests : IDisposable
         var shot = Picture.Load(after);
         // The consent panel (its cream window in the middle of the screen) is gone.
         Assert.True(shot.Share(ConsentCream, 6, 0.2f, 0.4f, 0.8f, 0.6f) < 0.3, "the consent panel is gone");
-    }
-
-    private void Click(string window, int x, int y)
-    {
-        _display.Xdotool($"mousemove --window {window} {x} {y}");
-        Thread.Sleep(150);
-        // Held for a few frames, as a finger or a mouse button is.
-        _display.Xdotool("mousedown 1");
-        Thread.Sleep(120);
-        _display.Xdotool("mouseup 1");
     }
 
     private Picture Shot(string data, string name, string args, bool expectMap = false)

@@ -78,6 +78,17 @@ public sealed class XDisplay : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>A real click at a window pixel: move, press held for a few frames (as a finger or a mouse
+    /// button is; Raylib misses a press and release that land in one event poll), release.</summary>
+    public void Click(string window, int x, int y)
+    {
+        Xdotool($"mousemove --window {window} {x} {y}");
+        Thread.Sleep(150);
+        Xdotool("mousedown 1");
+        Thread.Sleep(120);
+        Xdotool("mouseup 1");
+    }
+
     public void Dispose()
     {
         if (_xvfb is { HasExited: false })

@@ -133,7 +133,8 @@ public sealed class EngineHost : IDisposable
         if (!_opened)
             Open(new WindowOptions());
         _current = this;
-        using var logScope = Log.Use(LogSink);
+        // PERF: the scope is only set when it is not already this host's (a frame allocates nothing for it).
+        using var logScope = ReferenceEquals(Log.Sink, LogSink) ? null : Log.Use(LogSink);
         var start = Stopwatch.GetTimestamp();
 
         // 1. Input and clock.

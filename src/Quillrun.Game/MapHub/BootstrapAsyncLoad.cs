@@ -65,5 +65,6 @@ public class BootstrapAsyncLoad : Behaviour
     public static float Approach(float from, float to, float amount) =>
         from < to ? Math.Min(from + amount, to) : Math.Max(from - amount, to);
 
-    private ILoadingScreenAds? FindAds() => Host.FindComponent<ILoadingScreenAds>();
+    // The manager's own handle, not a search of the scene every frame.
+    private static ILoadingScreenAds? FindAds() => MobileAdsManager.Instance;
 }

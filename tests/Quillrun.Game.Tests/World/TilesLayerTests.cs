@@ -160,7 +160,7 @@ public sealed class TilesLayerTests : IDisposable
     {
         var cache = Path.Combine(Path.GetTempPath(), "quillrun-tiles-" + Guid.NewGuid().ToString("N"));
         _cleanup.Add(cache);
-        var png = Png(8);
+        var png = Quillrun.Maps.Tests.TestPng.Solid(8, 200, 220, 180);
         int port;
         var served = 0;
         using (var server = new TcpListener(IPAddress.Loopback, 0))
@@ -216,60 +216,4 @@ public sealed class TilesLayerTests : IDisposable
         return shown;
     }
 
-    private static byte[] Png(int size)
-    {
-        using var raw = new MemoryStream();
-        for (var y = 0; y < size; y++)
-        {
-            raw.WriteByte(0);
-            for (var x = 0; x < size; x++)
-                raw.Write([200, 220, 180, 255]);
-        }
-        using var z = new MemoryStream();
-        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-            zs.Write(raw.ToArray());
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        BigEndian(ihdr, 0, (uint)size);
-        BigEndian(ihdr, 4, (uint)size);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-
-        static void Chunk(Stream s, string type, byte[] data)
-        {
-            var len = new byte[4];
-            BigEndian(len, 0, (uint)data.Length);
-            s.Write(len);
-            var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            s.Write(typed);
-            var crc = new byte[4];
-            BigEndian(crc, 0, Crc32(typed));
-            s.Write(crc);
-        }
-
-        static uint Crc32(byte[] data)
-        {
-            var c = 0xFFFFFFFFu;
-            foreach (var b in data)
-            {
-                c ^= b;
-                for (var k = 0; k < 8; k++)
-                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-            return c ^ 0xFFFFFFFFu;
-        }
-
-        static void BigEndian(byte[] b, int at, uint v)
-        {
-            b[at] = (byte)(v >> 24);
-            b[at + 1] = (byte)(v >> 16);
-            b[at + 2] = (byte)(v >> 8);
-            b[at + 3] = (byte)v;
-        }
-    }
 }
