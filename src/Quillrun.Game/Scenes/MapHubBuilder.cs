@@ -226,7 +226,7 @@ public static class MapHubBuilder
 
     private static void BuildNotices(EngineHost host, Transform canvas, UIMapController hub)
     {
-        hub.ShowPrompt = HubLook.Notice(host, canvas, "ShowPrompt", "This supply point is resting. Try again later.", HubLook.Orange, "OK", hub.HideTryLater).Root;
+        hub.ShowPrompt = HubLook.Notice(host, canvas, "ShowPrompt", "Too far away. Walk closer and tap it again.", HubLook.Orange, "OK", hub.HideTryLater).Root;
         hub.ShowNoGpsPrompt = HubLook.Notice(host, canvas, "ShowNoGpsPrompt", "No location yet. Nimbits appear once the game knows where you are.", HubLook.Blue, "OK", hub.CloseNoGPS).Root;
         hub.NoAdsPanel = HubLook.Notice(host, canvas, "NoAdsPanel", "No video is ready right now. Try again in a little while.", HubLook.Grey, "OK", hub.CloseNoAds).Root;
         hub.NoEnoughFight = HubLook.Notice(host, canvas, "NoEnoughFight", "Catch three kinds of Nimbit to build a fight team.", HubLook.Purple, "OK", hub.CloseNoFight).Root;

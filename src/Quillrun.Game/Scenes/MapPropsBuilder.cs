@@ -67,6 +67,9 @@ public static class MapPropsBuilder
 
         var camera = BuildCameras(host, avatar);
         BuildSky(host, camera);
+        BuildLand(host);
+        if (avatar is not null)
+            BuildPlayerController(host, avatar, camera);
     }
 
     /// <summary>
@@ -136,6 +139,8 @@ public static class MapPropsBuilder
         host.Templates.Register(SupplyPointFestivePath, h => SupplyPoint(h, content.MapMesh(ModelLibrary.SupplyPointFestive), content.MapMesh(ModelLibrary.SupplyPointFestiveInactive)));
         host.Templates.Register(SpawnEffectPath, h => Effect(h, "SpawnEffect", content.MapMesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
         host.Templates.Register(TapEffectPath, h => Effect(h, "TapEffect", content.Mesh(ModelLibrary.TapEffect), 3f, 0.6f, destroyWhenDone: false));
+        var ghost = content.Mesh((GameDataManager.Instance?.userData.User_gender ?? 0) == 0 ? ModelLibrary.Boy : ModelLibrary.Girl);
+        host.Templates.Register(PlayerController.PlayerMoveTemplate, h => StartMarker(h, ghost));
         host.Templates.Register(LurePath, h => Model(h, "Lure", content.Mesh(ModelLibrary.Lure), 3f));
         for (var i = 0; i < ModelLibrary.GymFighterCount; i++)
         {
@@ -206,6 +211,20 @@ public static class MapPropsBuilder
         return part;
     }
 
+    /// <summary>Where magic boots started: a see-through copy of the avatar's figure that waits there.</summary>
+    private static SceneObject StartMarker(EngineHost host, Mesh figure)
+    {
+        var root = new SceneObject(host, PlayerController.PlayerMoveTemplate);
+        var model = new SceneObject(host, "Figure", root.Transform);
+        model.Transform.LocalScale = new Vector3(AvatarFigureSize);
+        model.AddComponent(new MeshRenderer
+        {
+            Mesh = figure,
+            Material = new Material("PlayerMove") { Transparent = true, Color = new Color(1f, 1f, 1f, 0.45f) },
+        });
+        return root;
+    }
+
     private static SceneObject Model(EngineHost host, string name, Mesh mesh, float size)
     {
         var root = new SceneObject(host, name);
@@ -242,6 +261,39 @@ public static class MapPropsBuilder
             Layer = host.Physics.Layers.NameToLayer(ReachLayer),
         };
         circle.AddComponent(new SphereCollider { Radius = SpawnCircleRadius, IsTrigger = true });
+    }
+
+    /// <summary>The avatar's figure is drawn this many times its model size.</summary>
+    public const float AvatarFigureSize = 4.5f;
+
+    /// <summary>
+    /// The ground that taps land on: a wide slab on the props layer whose top is the street, so a tap that
+    /// meets no prop still finds the ground for its ripple, right where the finger was.
+    /// </summary>
+    public static void BuildLand(EngineHost host)
+    {
+        var land = new SceneObject(host, "Land") { Tag = PlayerController.LandTag, Layer = host.Physics.Layers.NameToLayer(MapPropsLayer) };
+        land.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        land.AddComponent(new BoxCollider { Size = new Vector3(4000f, 1f, 4000f) });
+    }
+
+    /// <summary>The avatar's tap handler on a child of its root, with its own small trigger and the tap ripple.</summary>
+    public static PlayerController BuildPlayerController(EngineHost host, SceneObject avatar, Camera? camera)
+    {
+        var o = new SceneObject(host, "PlayerController", avatar.Transform) { Layer = host.Physics.Layers.NameToLayer(ReachLayer) };
+        // Held at the figure's middle, clear of the ground slab, so the list holds props and not the street.
+        o.AddComponent(new SphereCollider { Center = new Vector3(0f, 2f, 0f), Radius = PlayerRadius, IsTrigger = true });
+        var controller = o.AddComponent<PlayerController>();
+        controller.MainCam = camera?.SceneObject;
+        var supply = host.Find("SupplyCamera");
+        controller.SupplyCam = supply;
+        controller.cameraController = supply?.GetComponent<SupplyCameraController>();
+        if (host.Templates.Load(TapEffectPath) is { } tap)
+        {
+            var ripple = host.Templates.Instantiate(tap, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            controller.clickParticle = ripple.GetComponent<ParticleEffect>();
+        }
+        return controller;
     }
 
     // ----- cameras and sky -----

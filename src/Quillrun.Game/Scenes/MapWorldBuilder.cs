@@ -112,7 +112,7 @@ public static class MapWorldBuilder
         var avatar = new SceneObject(host, "Player") { Tag = "Player" };
         var figure = new SceneObject(host, "Figure", avatar.Transform);
         figure.AddComponent(new MeshRenderer { Mesh = content.Mesh(isBoy ? ModelLibrary.Boy : ModelLibrary.Girl) });
-        figure.Transform.LocalScale = new Vector3(4.5f);
+        figure.Transform.LocalScale = new Vector3(MapPropsBuilder.AvatarFigureSize);
         var mover = avatar.AddComponent<MoveAvatarSimple>();
         mover.locationManager = manager;
         mover.avatarFigure = figure;

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Services.Ads;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// Turns taps on the map into the game's actions: a supply point in reach gives balls, a Nimbit in reach
+/// opens the catch view, a reward box in reach plays an advert for a reward, and open ground shows a tap
+/// ripple. Also places the magic boots' start marker, keeps what is inside the avatar's own trigger, and
+/// flies the close-up camera to a supply and back.
+/// </summary>
+public sealed class PlayerController : Behaviour, IVideoAdsListener
+{
+    public const string SupplyPointTag = "Markers1";
+    public const string NimbitTag = "Nimbit";
+    public const string RewardBoxTag = "RewardBox";
+    public const string LandTag = "Land";
+    public const string PlayerMoveTemplate = "PlayerMove";
+
+    /// <summary>How far a tap reaches into the map, in metres.</summary>
+    public const float TapDistance = 1000f;
+
+    public const float CameraFlySeconds = 1f;
+    public const float CameraBackSeconds = 0.9f;
+    public const float CameraTurnBackSeconds = 1f;
+
+    public SceneObject? MainCam;
+    public SceneObject? SupplyCam;
+    public ParticleEffect? clickParticle;
+    public UIMapController? uiMapController;
+    public SupplyCameraController? cameraController;
+    public List<SceneObject> supplyTrans = [];
+    public SceneObject? ClonePlayer;
+    public bool VideoAdShow;
+
+    private readonly List<SceneObject> _hidden = [];
+    private IVideoAds? _videoAds;
+    private int _propsMask;
+
+    // The video SDK reports on its own thread; the result is taken up on the frame loop.
+    private volatile bool _videoFinished;
+    private volatile ShowResult _videoResult;
+
+    protected override void OnStart()
+    {
+        _videoAds = MobileAdsManager.Instance?.VideoAds ?? Host.Device.Get<IVideoAds>();
+        _videoAds?.AddListener(this);
+        uiMapController ??= Host.FindComponent<UIMapController>(includeInactive: true);
+        var layer = Host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer);
+        _propsMask = layer < 0 ? 0 : 1 << layer;
+    }
+
+    protected override void OnDestroy() => _videoAds?.RemoveListener(this);
+
+    protected override void OnUpdate()
+    {
+        if (_videoFinished)
+        {
+            _videoFinished = false;
+            FinishVideo(_videoResult);
+        }
+        HandleTap();
+    }
+
+    // ----- taps -----
+
+    private void HandleTap()
+    {
+        var camera = MainCam?.GetComponent<Camera>();
+        if (camera is null || !MainCam!.ActiveInHierarchy || !camera.Enabled)
+            return;
+        var input = Host.Input;
+        if (input.TouchCount == 0)
+            return;
+        var touch = input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began)
+            return;
+        if (Host.Ui.IsPointerOverWidget(touch.Position))
+            return;
+        if (uiMapController is null || uiMapController.CurrentMapState != MapState.OnMap)
+            return;
+        if (_propsMask == 0)
+            return;
+        var ray = camera.ScreenPointToRay(touch.Position);
+        if (!Host.Physics.Raycast(ray, TapDistance, _propsMask, out var hit))
+            return;
+        OnTapped(hit.Collider.SceneObject, hit.Point);
+    }
+
+    private void OnTapped(SceneObject tapped, Vector3 point)
+    {
+        var hub = uiMapController!;
+        switch (tapped.Tag)
+        {
+            case SupplyPointTag:
+                {
+                    var range = tapped.GetComponentInParent<TouchRange>();
+                    if (range is null)
+                        return;
+                    if (!range.clickAble)
+                    {
+                        hub.ShowTryLater();
+                        return;
+                    }
+                    var timer = range.markerTimer ?? tapped.GetComponent<MarkerTimer>();
+                    if (timer is { isAcive: true })
+                    {
+                        hub.GiveBallReward();
+                        timer.clickMarkMakeInactive(range.SceneObject.Name);
+                    }
+                    return;
+                }
+            case NimbitTag:
+                {
+                    var range = tapped.GetComponentInParent<TouchRange>();
+                    if (range is null)
+                        return;
+                    if (!range.clickAble)
+                    {
+                        hub.ShowTryLater();
+                        return;
+                    }
+                    var data = GameDataManager.Instance;
+                    if (data is null || data.getUser().User_nimbitball <= 0)
+                    {
+                        hub.ShowNoMoreNimbitBall();
+                        return;
+                    }
+                    data.setCurrentNimbitInfo(range.nimbitInfo);
+                    Log.Info($"[Map] catching {range.SceneObject.Name} (kind {range.nimbitInfo?.ID ?? 0})");
+                    hub.GoCatch();
+                    Destroy(range.SceneObject);
+                    return;
+                }
+            case RewardBoxTag:
+                {
+                    var range = tapped.GetComponentInParent<TouchRange>();
+                    if (range is null)
+                        return;
+                    if (!range.clickAble)
+                    {
+                        hub.ShowTryLater();
+                        return;
+                    }
+                    var ads = MobileAdsManager.Instance;
+                    if (ads is null)
+                        return;
+                    if (ads.IsRewardVideoReady && _videoAds is not null)
+                    {
+                        // The whole box goes: its reach would otherwise stay behind with nothing to tap.
+                        range.SceneObject.SetActive(false);
+                        Destroy(range.SceneObject);
+                        VideoAdShow = true;
+                        _videoAds.Show(MobileAdsManager.RewardPlacement);
+                    }
+                    else if (ads.IsInterstitialReady)
+                    {
+                        ads.InterstitialClosed -= VideoRewardEnd;
+                        ads.InterstitialClosed += VideoRewardEnd;
+                        ads.ShowInterstitialAds("");
+                    }
+                    return;
+                }
+            case LandTag:
+                if (clickParticle is null)
+                    return;
+                var effect = clickParticle.Transform;
+                effect.Position = new Vector3(point.X, effect.Position.Y, point.Z);
+                clickParticle.Play();
+                return;
+        }
+    }
+
+    /// <summary>The reward after a reward box's interstitial has closed.</summary>
+    public void VideoRewardEnd()
+    {
+        if (MobileAdsManager.Instance is { } ads)
+            ads.InterstitialClosed -= VideoRewardEnd;
+        uiMapController?.VideoRewardEnd();
+    }
+
+    // ----- videos -----
+
+    void IVideoAdsListener.OnVideoReady(string placementId)
+    {
+    }
+
+    void IVideoAdsListener.OnVideoError(string message)
+    {
+    }
+
+    void IVideoAdsListener.OnVideoStart(string placementId)
+    {
+    }
+
+    void IVideoAdsListener.OnVideoFinish(string placementId, ShowResult result)
+    {
+        _videoResult = result;
+        _videoFinished = true;
+    }
+
+    private void FinishVideo(ShowResult result)
+    {
+        if (result == ShowResult.Failed)
+            Log.Warning("The ad did not finish due to an error.");
+        if (result == ShowResult.Finished && VideoAdShow)
+            uiMapController?.VideoRewardEnd();
+        VideoAdShow = false;
+    }
+
+    // ----- the avatar's trigger -----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        if (!supplyTrans.Contains(o))
+            supplyTrans.Add(o);
+    }
+
+    protected override void OnTriggerExit(Collider other) => supplyTrans.Remove(other.SceneObject);
+
+    // ----- magic boots -----
+
+    public void StartMagicBoots()
+    {
+        var template = Host.Templates.Load(PlayerMoveTemplate);
+        if (template is null)
+        {
+            Log.Warning($"[Map] no '{PlayerMoveTemplate}' template: magic boots show no start marker");
+            return;
+        }
+        var marker = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        marker.Transform.Position = Transform.Parent?.LocalPosition ?? Vector3.Zero;
+        marker.Transform.LocalScale = Vector3.One;
+        ClonePlayer = marker;
+    }
+
+    public void StopMagicBoots()
+    {
+        if (ClonePlayer is not null)
+            Destroy(ClonePlayer);
+        ClonePlayer = null;
+    }
+
+    public Vector3 GetStartPos() => Transform.Parent?.Position ?? Transform.Position;
+
+    public Vector3 GetPlayerPos() => ClonePlayer?.Transform.Position ?? GetStartPos();
+
+    // ----- close-up camera -----
+
+    public void changeCamera(SceneObject part1, SceneObject part2, TouchRange? touchRange)
+    {
+        if (MainCam is null || SupplyCam is null)
+            return;
+        var close = SupplyCam.Transform;
+        close.Position = MainCam.Transform.Position;
+        close.Rotation = MainCam.Transform.Rotation;
+        if (cameraController is not null)
+        {
+            cameraController.target = part2;
+            cameraController.Enabled = true;
+        }
+        MainCam.SetActive(false);
+        SupplyCam.SetActive(true);
+        Host.Tweens.Move(close, part1.Transform.Position, CameraFlySeconds).SetLink(SupplyCam).OnComplete(() =>
+        {
+            if (touchRange is null)
+                return;
+            if (touchRange.animator is not null)
+                touchRange.animator.Enabled = false;
+            touchRange.closeButton?.SetActive(true);
+        });
+    }
+
+    public void changeCameraBack()
+    {
+        if (MainCam is null || SupplyCam is null)
+            return;
+        if (cameraController is not null)
+            cameraController.Enabled = false;
+        var close = SupplyCam.Transform;
+        var main = MainCam.Transform;
+        Host.Tweens.Move(close, main.Position, CameraBackSeconds).SetLink(SupplyCam);
+        // Every angle turns by its whole difference, so a camera that spun past 360° unwinds the same way.
+        var from = close.EulerAngles;
+        var to = main.EulerAngles;
+        Host.Tweens.Float(0f, 1f, CameraTurnBackSeconds, t => close.EulerAngles = Vector3.Lerp(from, to, t), close)
+            .SetLink(SupplyCam)
+            .OnComplete(() =>
+            {
+                MainCam.SetActive(true);
+                SupplyCam.SetActive(false);
+            });
+    }
+
+    public void hideSupplys(SceneObject obj)
+    {
+        // A hidden object leaves the avatar's trigger at once, so the list changes under the loop, and
+        // what was hidden is remembered apart to be shown again.
+        foreach (var o in supplyTrans.ToArray())
+        {
+            if (o is null || o.Name == obj.Name)
+                continue;
+            o.SetActive(false);
+            if (!_hidden.Contains(o))
+                _hidden.Add(o);
+        }
+    }
+
+    public void showSupplys()
+    {
+        foreach (var o in supplyTrans.Concat(_hidden).ToArray())
+            if (o is not null && !o.ActiveSelf)
+                o.SetActive(true);
+        _hidden.Clear();
+    }
+
+    // ----- collectable supplies -----
+
+    public void addSupply(SceneObject obj)
+    {
+        var supply = obj.GetComponent<SupplyDestroy>();
+        if (supply is null)
+        {
+            Log.Info("supplyDestroy == null");
+            return;
+        }
+        if (supply.supplyType is SupplyType.BALL or SupplyType.CANDY)
+            supply.CollectSupply();
+    }
+
+    public void addallSupply()
+    {
+        var list = GameDataManager.Instance?.supplyList;
+        if (list is null)
+            return;
+        // Each collection takes its own entry out of the list, so work on a copy.
+        foreach (var o in list.ToArray())
+        {
+            if (o is null)
+            {
+                list.Remove(o!);
+                continue;
+            }
+            addSupply(o);
+            // A supply that would not collect must not keep the loop from ending with an empty list.
+            list.Remove(o);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Game.Tests.MapHub;
+
+namespace Quillrun.Game.Tests.World;
+
+/// <summary>
+/// The map hub with the avatar, its tap handler, the tappable ground and the prop templates: props can be
+/// set down near the avatar or far from it and tapped through the map camera as a player taps them.
+/// </summary>
+public sealed class PlayerRig : IDisposable
+{
+    public static Dictionary<string, string> Instant(double fill = 1, double videoFill = 1) => new()
+    {
+        ["ads.fill_rate"] = fill.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["ads.video_fill_rate"] = videoFill.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["ads.load_delay"] = "0",
+        ["ads.video_seconds"] = "1",
+    };
+
+    public PlayerRig(string folder, IReadOnlyDictionary<string, string>? ads = null, Action<GameDataManager>? before = null)
+    {
+        Run = new HubRun(folder, ads: ads, before: before);
+        var content = GameContent.Shared();
+        MapPropsBuilder.RegisterTemplates(Host, content);
+        var main = new SceneObject(Host, "Main Camera") { Tag = "MainCamera" };
+        Camera = main.AddComponent<Camera>();
+        Camera.FarClip = 2000f;
+        main.Transform.Position = new Vector3(0, 60, -70);
+        main.Transform.LookAt(Vector3.Zero);
+        var supply = new SceneObject(Host, "SupplyCamera");
+        supply.AddComponent<Camera>().Depth = 1;
+        supply.AddComponent<SupplyCameraController>();
+        supply.SetActive(false);
+
+        Avatar = new SceneObject(Host, "Player") { Tag = TouchRange.PlayerTag };
+        MapPropsBuilder.AddReach(Host, Avatar);
+        MapPropsBuilder.BuildLand(Host);
+        Controller = MapPropsBuilder.BuildPlayerController(Host, Avatar, Camera);
+        Test.Frame();
+        Test.Frame();
+    }
+
+    public HubRun Run { get; }
+
+    public Quillrun.Engine.Backends.Headless.TestHost Test => Run.Test;
+
+    public EngineHost Host => Run.Host;
+
+    public GameDataManager Data => Run.Data;
+
+    public UIMapController Hub => Run.Hub;
+
+    public Camera Camera { get; }
+
+    public SceneObject Avatar { get; }
+
+    public PlayerController Controller { get; }
+
+    public Quillrun.Services.Ads.HouseAds House => Host.Device.Get<Quillrun.Services.Ads.HouseAds>()!;
+
+    /// <summary>A prop from its template set down on the street, near the avatar (in reach) or 40 m off.</summary>
+    public SceneObject Place(string path, bool inReach, string name = "spot-7")
+    {
+        var prop = Host.Templates.Instantiate(Host.Templates.Load(path)!, new Vector3(inReach ? 10 : 40, 0, 10));
+        prop.Name = name;
+        prop.GetComponentInChildren<MarkerTimer>(includeInactive: true)?.initMarker(name);
+        Test.Frame();
+        Test.Frame();
+        return prop;
+    }
+
+    /// <summary>Taps a prop's visible part as a player does: press and release over it on the screen.</summary>
+    public void Tap(SceneObject prop)
+    {
+        var part = prop.Transform.Children[0];
+        Tap(part.Position + new Vector3(0, part.LocalScale.Y * 0.5f, 0));
+    }
+
+    public void Tap(Vector3 world)
+    {
+        var screen = Camera.WorldToScreenPoint(world);
+        Test.Click(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>The catch view's camera group and Nimbit anchor are up.</summary>
+    public bool IsCatchViewOpen() => Run.IsActive("CameraParent") && Run.IsActive("Catch_AnimalsPos");
+
+    public void Dispose() => Run.Dispose();
+}
