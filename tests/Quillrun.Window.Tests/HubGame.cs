@@ -13,7 +13,7 @@ public sealed class HubGame : IDisposable
     private readonly GameProcess _game;
     private string? _window;
 
-    public HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null)
+    public HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null, int seed = 3)
     {
         _display = display;
         Width = width;
@@ -21,7 +21,7 @@ public sealed class HubGame : IDisposable
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "consent.json"),
             "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-        _game = new GameProcess(display, $"--location none --seed 3 --window {width}x{height} --exit-after 120 --screenshot \"{screenshot}\"",
+        _game = new GameProcess(display, $"--location none --seed {seed.ToString(CultureInfo.InvariantCulture)} --window {width}x{height} --exit-after 120 --screenshot \"{screenshot}\"",
             dataDir, environment?.ToDictionary(e => e.Key, e => e.Value));
     }
 
@@ -35,6 +35,8 @@ public sealed class HubGame : IDisposable
     public double UnitsHigh => Height / Scale;
 
     public string Output => _game.Output;
+
+    public IEnumerable<string> Lines => _game.Lines;
 
     public bool WaitForLine(string fragment, TimeSpan timeout) => _game.WaitForLine(fragment, timeout);
 
@@ -50,6 +52,13 @@ public sealed class HubGame : IDisposable
     public void ClickUnits(double x, double y, int settleMs = 700)
     {
         _display.Click(_window!, (int)Math.Round(x * Scale), (int)Math.Round(y * Scale));
+        Thread.Sleep(settleMs);
+    }
+
+    /// <summary>A real click at a pixel of the window.</summary>
+    public void ClickPixels(int x, int y, int settleMs = 700)
+    {
+        _display.Click(_window!, x, y);
         Thread.Sleep(settleMs);
     }
 

@@ -543,6 +543,7 @@ public sealed class EngineHost : IDisposable
             pass.Clear = cam.ClearScreen;
             pass.ClearColor = cam.BackgroundColor;
             pass.Background = cam.BackgroundTexture;
+            pass.Veiled = cam.Veiled;
             foreach (var r in Renderers)
             {
                 if (r.Mesh is null || !r.IsVisible || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)

@@ -24,6 +24,10 @@ public class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = Color.FromBytes(120, 190, 240);
 
+    /// <summary>Whether the scene's veil (<see cref="Lighting.Veil"/>) tints this camera's picture; a camera
+    /// that shows another place, or a live picture, turns it off.</summary>
+    public bool Veiled { get; set; } = true;
+
     /// <summary>Optional texture drawn full-screen behind the scene (the live camera image).</summary>
     public Texture? BackgroundTexture { get; set; }
 

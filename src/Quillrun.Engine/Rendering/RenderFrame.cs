@@ -14,6 +14,7 @@ public sealed class CameraPass
     public bool Clear;
     public Color ClearColor;
     public Texture? Background;
+    public bool Veiled = true;
     public readonly List<DrawItem> Opaque = new();
 
     /// <summary>Sorted back to front.</summary>

@@ -216,6 +216,33 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
         var o = other.SceneObject;
         if (!supplyTrans.Contains(o))
             supplyTrans.Add(o);
+        if (o.GetComponent<TouchRange>() is { } range)
+            StartRoutine(LogInReach(range));
+    }
+
+    /// <summary>
+    /// Says in the developer log which prop came into reach and where it shows on the screen once it has
+    /// greeted the avatar and the camera has settled.
+    /// </summary>
+    private System.Collections.IEnumerator LogInReach(TouchRange range)
+    {
+        yield return Wait.Seconds(1.2f);
+        if (range is null || !range.clickAble)
+            yield break;
+        var camera = MainCam?.GetComponent<Camera>();
+        var part = range.markerTimer?.SceneObject ?? range.markerPart1
+            ?? (range.Transform.Children.Count > 0 ? range.Transform.Children[0].SceneObject : null);
+        if (camera is null || part is null)
+        {
+            Log.Info($"[Map] {range.markerType} '{range.SceneObject.Name}' in reach");
+            yield break;
+        }
+        var centre = part.Transform.Position + new Vector3(0f, part.Transform.LossyScale.Y * 0.5f, 0f);
+        var p = camera.WorldToScreenPoint(centre);
+        var inView = p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X < Host.Screen.Width && p.Y < Host.Screen.Height;
+        Log.Info(inView
+            ? FormattableString.Invariant($"[Map] {range.markerType} '{range.SceneObject.Name}' in reach, on screen at {p.X:0},{p.Y:0}")
+            : $"[Map] {range.markerType} '{range.SceneObject.Name}' in reach, out of view");
     }
 
     protected override void OnTriggerExit(Collider other) => supplyTrans.Remove(other.SceneObject);

@@ -230,7 +230,7 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         var shader = _shader!;
         Rlgl.EnableShader(shader.Id);
-        shader.SetLighting(lighting, pass.Position);
+        shader.SetLighting(lighting, pass.Position, pass.Veiled);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var viewProjection = ViewProjection(pass);

@@ -115,7 +115,7 @@ internal sealed class RaylibShader : IDisposable
     public int Texture0 { get; }
 
     /// <summary>Sets the per-pass light and fog; the shader must be enabled.</summary>
-    public unsafe void SetLighting(Lighting light, Vector3 eye)
+    public unsafe void SetLighting(Lighting light, Vector3 eye, bool veiled = true)
     {
         var sun = light.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(light.SunDirection) : -Vector3.UnitY;
         Vec3(SunDir, sun);
@@ -124,7 +124,7 @@ internal sealed class RaylibShader : IDisposable
         Vec3(Eye, eye);
         Vec3(FogColor, Rgb(light.FogColor));
         Vec4(Fog, new Vector4(light.Fog ? 1 : 0, light.FogStart, light.FogEnd, 0));
-        Vec4(Veil, light.Veil.ToVector4());
+        Vec4(Veil, veiled ? light.Veil.ToVector4() : Vector4.Zero);
         var unit = 0;
         Rlgl.SetUniform(Texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
     }
