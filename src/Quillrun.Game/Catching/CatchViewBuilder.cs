@@ -21,11 +21,44 @@ public static class CatchViewBuilder
 
     public static readonly Color Sky = Color.FromHex("#9ED8FF");
 
+    /// <summary>
+    /// Where the ball rests in front of the catch camera (camera space). The camera's near clip is chosen
+    /// so that a held ball is carried at this same depth, so it does not jump in size when grabbed.
+    /// </summary>
+    public static readonly Vector3 BallRest = new(0f, -0.42f, 1.3f);
+
+    /// <summary>The ball's mass (kg) and drag (per second); with the engine's 0.02 s physics step they set how
+    /// far a flick flies: a straight upward flick of half the screen lands in the ring.</summary>
+    public const float BallMass = 1.2f;
+    public const float BallDrag = 0.05f;
+
+    /// <summary>
+    /// How much the Nimbit's stand enlarges what stands on it. The stand puts a Nimbit at 0.15 of its
+    /// catch-view template, and the templates are built 1.6 units tall, so this makes it about 1.4 units
+    /// tall, as big as the ring it stands in.
+    /// </summary>
+    public const float NimbitStandScale = 6f;
+
+    /// <summary>The ring's radius; its trigger is a sphere of this radius round the Nimbit's feet.</summary>
+    public const float RingRadius = 0.9f;
+
+    /// <summary>Half the width of the enclosed floor, the height of its ceiling and the thickness of its walls.</summary>
+    public const float LandHalfWidth = 300f;
+    public const float LandCeiling = 60f;
+    public const float LandThickness = 100f;
+
+    public const string SparklePath = "Effects/CatchSparkle";
+
     public static UICatchController Build(EngineHost host, GameContent content, UiCanvas canvas, UIMapController hub)
     {
         var set = new SceneObject(host, "CatchScene");
         set.Transform.Position = SetOrigin;
         var meadow = BuildMeadow(host, set.Transform);
+        BuildLand(host, set.Transform);
+        // The catch camera's resting eye point with the set's axes: the catch's lift heights and the
+        // outcome ball's spot are measured from here.
+        var frame = new SceneObject(host, "CatchFrame", set.Transform);
+        frame.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
 
         var cameraParent = new SceneObject(host, "CameraParent", set.Transform);
         // The rig holds the eye's height and tilt; the camera under it is what the live-camera view turns
@@ -37,27 +70,38 @@ public static class CatchViewBuilder
         var camera = eye.AddComponent<Camera>();
         camera.Depth = 10f;
         camera.FieldOfView = 60f;
-        camera.NearClip = 0.1f;
         camera.FarClip = 80f;
         camera.BackgroundColor = Sky;
-        var ball = new SceneObject(host, "CatchBall", eye.Transform);
-        ball.Transform.LocalPosition = new Vector3(0f, -0.42f, 1.3f);
-        ball.AddComponent(new MeshRenderer { Mesh = BallMesh() });
-        ball.AddComponent(new SphereCollider { Radius = 0.12f });
+        var ar = ARCameraController.Build(host, cameraParent, camera);
+        // Off before the ball's components go on, so they first wake when the view opens, wired.
+        cameraParent.SetActive(false);
+        var ball = BuildBall(host, eye.Transform);
+        var drop = ball.AddComponent<DropBone>();
+        camera.NearClip = BallRest.Z / drop.cameraNearClipPlaneFactor;
 
         var anchor = new SceneObject(host, "Catch_AnimalsPos", set.Transform);
+        anchor.SetActive(false);
         anchor.Transform.LocalPosition = new Vector3(0f, 0f, NimbitDistance);
         var ring = new SceneObject(host, "CatchCircle", anchor.Transform) { Tag = "CatchCircle" };
         ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         ring.AddComponent(new MeshRenderer { Mesh = RingMesh(), Material = new Material("catch ring") { Unlit = true, Glow = 0.4f } });
-        ring.AddComponent(new SphereCollider { Radius = 0.9f, IsTrigger = true });
+        ring.AddComponent(new SphereCollider { Radius = RingRadius, IsTrigger = true });
+        // The stand the Nimbit is put on: its scale and height turn the stand's placing of a model
+        // (0.15 of it, 0.1 below the stand) into a Nimbit of the ring's size on the grass.
         var animals = new SceneObject(host, "Animals", anchor.Transform);
+        animals.Transform.LocalScale = new Vector3(NimbitStandScale);
+        animals.Transform.LocalPosition = new Vector3(0f, -CatchRange.ModelPosition.Y * NimbitStandScale, 0f);
+        var beamTarget = new SceneObject(host, "BeamTarget", anchor.Transform);
+        beamTarget.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        var range = anchor.AddComponent<CatchRange>();
+        range.AnimalsPos = animals.Transform;
+        range.CatchCircle = ring;
 
-        var ar = ARCameraController.Build(host, cameraParent, camera);
+        var (clone, cloneAnimator) = BuildClone(host, cameraParent.Transform);
+        var beam = BuildBeam(host, cameraParent.Transform, ball.Transform, beamTarget.Transform);
+        RegisterSparkle(host);
+
         set.AddComponent<CatchBackdrop>().Meadow = meadow;
-
-        cameraParent.SetActive(false);
-        anchor.SetActive(false);
 
         var ui = CatchControls(host, canvas, hub);
         ui.arcontroller = ar;
@@ -67,9 +111,119 @@ public static class CatchViewBuilder
         ui.Animals = animals;
         ui.AudioSet = hub.AudioSound;
         ui.ButtonClick = hub.ButtonClickAudio;
+        range.catchUI = ui;
+
+        drop.CatchUI = ui;
+        drop.CameraSet = camera;
+        drop.DropParent = eye.Transform;
+        drop.CatchRangeSet = range;
+        drop.CatchFrame = frame.Transform;
+        drop.LightBeam = beam;
+        drop.CatchBallClone = clone.Transform;
+        drop.CatchBallCloneAni = cloneAnimator;
+        drop.catchParticle = host.Templates.Load(SparklePath);
+        drop.AudioSet = hub.AudioSound;
+        drop.dropBall = content.Clip(SoundLibrary.Throw);
+        drop.win = content.Clip(SoundLibrary.CatchWin);
+        drop.lose = content.Clip(SoundLibrary.CatchLose);
+        drop.twice = content.Clip(SoundLibrary.BallReady);
+
         ui.SceneObject.SetActive(true);
-        _ = content;
         return ui;
+    }
+
+    /// <summary>The catch ball under the camera: two halves on a hinge, a collider to grab, a body to fly.</summary>
+    private static SceneObject BuildBall(EngineHost host, Transform eye)
+    {
+        var ball = new SceneObject(host, "CatchBall", eye);
+        ball.Transform.LocalPosition = BallRest;
+        var top = new SceneObject(host, "vellorb1", ball.Transform);
+        top.Transform.LocalPosition = CatchBallModels.Hinge;
+        top.AddComponent(new MeshRenderer { Mesh = CatchBallModels.Lid() });
+        var bottom = new SceneObject(host, "vellorb002", ball.Transform);
+        bottom.AddComponent(new MeshRenderer { Mesh = CatchBallModels.Base() });
+        ball.AddComponent(new SphereCollider { Radius = CatchBallModels.Radius });
+        ball.AddComponent(new Rigidbody { Mass = BallMass, Drag = BallDrag, IsKinematic = true, UseGravity = false });
+        ball.AddComponent<Animator>().Controller = CatchBallAnimations.Ball(top.Transform);
+        return ball;
+    }
+
+    /// <summary>The outcome ball: shown near the camera while the result plays, rocking on its bottom.</summary>
+    private static (SceneObject Clone, Animator Animator) BuildClone(EngineHost host, Transform parent)
+    {
+        var clone = new SceneObject(host, "CatchBallClone", parent);
+        var body = new SceneObject(host, "CloneBody", clone.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, -CatchBallModels.Radius, 0f);
+        var core = new SceneObject(host, "CloneCore", body.Transform);
+        core.Transform.LocalPosition = new Vector3(0f, CatchBallModels.Radius, 0f);
+        var lid = new SceneObject(host, "CloneLid", core.Transform);
+        lid.Transform.LocalPosition = CatchBallModels.Hinge;
+        lid.AddComponent(new MeshRenderer { Mesh = CatchBallModels.Lid() });
+        new SceneObject(host, "CloneBase", core.Transform).AddComponent(new MeshRenderer { Mesh = CatchBallModels.Base() });
+        var animator = clone.AddComponent<Animator>();
+        animator.Controller = CatchBallAnimations.Clone(body.Transform, lid.Transform);
+        clone.SetActive(false);
+        return (clone, animator);
+    }
+
+    private static SceneObject BuildBeam(EngineHost host, Transform parent, Transform ball, Transform target)
+    {
+        var beam = new SceneObject(host, "LightBeam", parent);
+        beam.AddComponent(new MeshRenderer
+        {
+            Mesh = CatchBallModels.Beam(),
+            Material = new Material("catch light beam") { Unlit = true, Transparent = true, Glow = 0.6f, Color = new Color(1f, 0.95f, 0.6f, 0.5f) },
+        });
+        var lay = beam.AddComponent<CatchLightBeam>();
+        lay.From = ball;
+        lay.Target = target;
+        beam.SetActive(false);
+        return beam;
+    }
+
+    /// <summary>The success effect's template: a ring of sparkles that fly out and fade.</summary>
+    private static void RegisterSparkle(EngineHost host)
+    {
+        if (host.Templates.Has(SparklePath))
+            return;
+        var mesh = CatchBallModels.Sparkle();
+        host.Templates.Register(SparklePath, h =>
+        {
+            var root = new SceneObject(h, "CatchSparkle");
+            for (var i = 0; i < 8; i++)
+            {
+                var s = new SceneObject(h, "Sparkle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), root.Transform);
+                s.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material("catch sparkle") { Unlit = true, Glow = 0.8f } });
+            }
+            root.AddComponent<CatchSparkle>();
+            return root;
+        });
+    }
+
+    /// <summary>
+    /// The ground a missed ball lands on, closed into a room with walls and a ceiling (all of them the
+    /// same ground to the ball), so a ball thrown anywhere lands somewhere. They are thick, so even a
+    /// fast ball cannot cross one within a physics step.
+    /// </summary>
+    private static void BuildLand(EngineHost host, Transform set)
+    {
+        var w = LandHalfWidth;
+        var t = LandThickness;
+        var span = 2f * (w + t);
+        var tall = LandCeiling + 2f * t;
+        Land(host, set, "CatchLand", new Vector3(0f, -t / 2f, 0f), new Vector3(span, t, span));
+        Land(host, set, "CatchLandCeiling", new Vector3(0f, LandCeiling + t / 2f, 0f), new Vector3(span, t, span));
+        Land(host, set, "CatchLandLeft", new Vector3(-w - t / 2f, LandCeiling / 2f, 0f), new Vector3(t, tall, span));
+        Land(host, set, "CatchLandRight", new Vector3(w + t / 2f, LandCeiling / 2f, 0f), new Vector3(t, tall, span));
+        Land(host, set, "CatchLandBack", new Vector3(0f, LandCeiling / 2f, -w - t / 2f), new Vector3(span, tall, t));
+        Land(host, set, "CatchLandFar", new Vector3(0f, LandCeiling / 2f, w + t / 2f), new Vector3(span, tall, t));
+    }
+
+    private static void Land(EngineHost host, Transform set, string name, Vector3 at, Vector3 size)
+    {
+        var land = new SceneObject(host, name, set) { Tag = "CatchLand" };
+        land.Transform.LocalPosition = at;
+        land.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
     }
 
     private static UICatchController CatchControls(EngineHost host, UiCanvas canvas, UIMapController hub)
@@ -219,10 +373,6 @@ public static class CatchViewBuilder
         var meadow = new SceneObject(host, "CatchMeadow", set);
         meadow.AddComponent(new MeshRenderer { Mesh = b.Build("catch meadow") });
 
-        // The ground the ball lands on when it misses.
-        var land = new SceneObject(host, "CatchLand", set) { Tag = "CatchLand" };
-        land.Transform.LocalPosition = new Vector3(0f, -0.5f, 8f);
-        land.AddComponent(new BoxCollider { Size = new Vector3(60f, 1f, 60f), IsTrigger = true });
         return meadow;
     }
 
@@ -246,21 +396,10 @@ public static class CatchViewBuilder
         b.Sphere(Color.FromHex("#FFF3BF"), at + new Vector3(0f, 0.3f, 0f), new Vector3(0.06f, 0.04f, 0.06f), segments: 6, rings: 3);
     }
 
-    /// <summary>The game's catch ball, as on the map screen: teal with a gold star band and a shine.</summary>
-    private static Mesh BallMesh()
-    {
-        var b = new ModelBuilder();
-        b.Sphere(Color.FromHex("#12A594"), Vector3.Zero, new Vector3(0.24f), segments: 16, rings: 12);
-        b.Torus(Color.FromHex("#FFD43B"), Vector3.Zero, 0.121f, 0.012f, ModelBuilder.Deg(90f), segments: 24);
-        b.Sphere(Color.FromHex("#FFD43B"), new Vector3(0f, 0f, -0.118f), new Vector3(0.06f, 0.06f, 0.03f), segments: 10, rings: 6);
-        b.Sphere(Color.FromHex("#9BF0E1"), new Vector3(-0.05f, 0.07f, -0.07f), new Vector3(0.05f, 0.04f, 0.03f), segments: 8, rings: 5);
-        return b.Build("catch ball");
-    }
-
     private static Mesh RingMesh()
     {
         var b = new ModelBuilder();
-        b.Torus(Color.FromHex("#FFD43B"), Vector3.Zero, 0.9f, 0.05f, segments: 32);
+        b.Torus(Color.FromHex("#FFD43B"), Vector3.Zero, RingRadius, 0.05f, segments: 32);
         b.Torus(Color.FromHex("#FFF3BF"), Vector3.Zero, 0.72f, 0.025f, segments: 28);
         return b.Build("catch ring");
     }
