@@ -17,6 +17,12 @@ public enum HubIconKind
     Bag,
     Play,
 
+    /// <summary>A bait: a round treat on a little leaf.</summary>
+    Bait,
+
+    /// <summary>Pixel dust: three square sparkles.</summary>
+    Dust,
+
     /// <summary>The red diagonal bar laid over a switched-off setting.</summary>
     Slash,
 }
@@ -97,6 +103,18 @@ public sealed class HubIcon : Widget
             case HubIconKind.Play:
                 Circle(ctx, b, HubLook.PlayRed);
                 Triangle(ctx, Point(b, 0.38f, 0.26f), Point(b, 0.76f, 0.5f), Point(b, 0.38f, 0.74f), Color.White);
+                break;
+            case HubIconKind.Bait:
+                Triangle(ctx, Point(b, 0.5f, 0.04f), Point(b, 0.9f, 0.18f), Point(b, 0.56f, 0.36f), HubLook.Green);
+                Circle(ctx, Part(b, 0.12f, 0.24f, 0.7f, 0.7f), HubLook.BootBrown);
+                Circle(ctx, Part(b, 0.2f, 0.3f, 0.54f, 0.54f), HubLook.BagOrange);
+                Circle(ctx, Part(b, 0.3f, 0.38f, 0.16f, 0.16f), Color.White.WithAlpha(0.8f));
+                break;
+            case HubIconKind.Dust:
+                ctx.Rect(Part(b, 0.08f, 0.44f, 0.4f, 0.4f), HubLook.Sparkle, 4f);
+                ctx.Rect(Part(b, 0.54f, 0.1f, 0.34f, 0.34f), HubLook.LurePurple, 4f);
+                ctx.Rect(Part(b, 0.6f, 0.6f, 0.26f, 0.26f), HubLook.LurePink, 3f);
+                ctx.Rect(Part(b, 0.2f, 0.56f, 0.16f, 0.16f), Color.White, 2f);
                 break;
             case HubIconKind.Slash:
                 DrawSlash(ctx, ctx.Bounds);

@@ -50,7 +50,7 @@ public static class MapHubBuilder
 
         var panels = UiFactory.Canvas(host, "HubPanels", PanelOrder);
         BuildMainSelect(host, panels.Transform, hub);
-        BuildShop(host, panels.Transform, hub);
+        BuildShop(host, content, panels.Transform, hub);
         BuildCoinShop(host, panels.Transform, hub);
         BuildSettings(host, panels.Transform, hub);
         hub.NimbitPanel = Holder(host, panels.Transform, "NimbitPanel");
@@ -141,16 +141,10 @@ public static class MapHubBuilder
         hub.MainSelectPanel = sheet.SceneObject;
     }
 
-    private static void BuildShop(EngineHost host, Transform canvas, UIMapController hub)
+    private static void BuildShop(EngineHost host, GameContent content, Transform canvas, UIMapController hub)
     {
-        var (root, card) = HubLook.Card(host, canvas, "ShopPanel", "Shop", 420f, HubLook.Orange, hub.CloseShop);
-        // The offers are laid in here by the shop itself.
-        UiFactory.Add<Sprite>(host, card.Transform, "ShopOffers", s =>
-        {
-            s.Color = Color.Clear;
-            s.RaycastTarget = false;
-            s.Stretch(left: 16f, top: 72f, right: 16f, bottom: 16f);
-        });
+        var (root, card) = HubLook.Card(host, canvas, "ShopPanel", "Shop", ShopPanelBuilder.CardHeight, HubLook.Orange, hub.CloseShop);
+        ShopPanelBuilder.Build(host, content, card, hub);
         root.SetActive(false);
         hub.ShopPanel = root;
     }
