@@ -10,7 +10,7 @@ namespace Quillrun.Game;
 public sealed class CatchSparkle : Behaviour
 {
     /// <summary>How far the sparkles fly, in world units.</summary>
-    public float Reach = 0.45f;
+    public float Reach = 0.9f;
 
     public float Seconds = 1.1f;
 

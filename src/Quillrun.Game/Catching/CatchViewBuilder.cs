@@ -49,16 +49,25 @@ public static class CatchViewBuilder
 
     public const string SparklePath = "Effects/CatchSparkle";
 
+    /// <summary>Where the catch's frame is in the set, and how big its unit is (see <see cref="DropBone.CatchFrame"/>).</summary>
+    public static readonly Vector3 CatchFrameOrigin = new(0f, -0.1f, 1.5f);
+    public const float CatchFrameScale = 2f;
+
+    /// <summary>How much bigger than the ball the outcome ball is drawn, so it reads from its spot in front of the ring.</summary>
+    public const float CloneScale = 2.5f;
+
     public static UICatchController Build(EngineHost host, GameContent content, UiCanvas canvas, UIMapController hub)
     {
         var set = new SceneObject(host, "CatchScene");
         set.Transform.Position = SetOrigin;
         var meadow = BuildMeadow(host, set.Transform);
         BuildLand(host, set.Transform);
-        // The catch camera's resting eye point with the set's axes: the catch's lift heights and the
-        // outcome ball's spot are measured from here.
+        // The catch's lift heights and the outcome ball's spot are measured in this frame. Placed and
+        // scaled so that the outcome ball rests on the grass in front of the ring, in the middle of the
+        // view, and a ball that fell into the ring rises above the Nimbit's head.
         var frame = new SceneObject(host, "CatchFrame", set.Transform);
-        frame.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        frame.Transform.LocalPosition = CatchFrameOrigin;
+        frame.Transform.LocalScale = new Vector3(CatchFrameScale);
 
         var cameraParent = new SceneObject(host, "CameraParent", set.Transform);
         // The rig holds the eye's height and tilt; the camera under it is what the live-camera view turns
@@ -152,6 +161,7 @@ public static class CatchViewBuilder
     private static (SceneObject Clone, Animator Animator) BuildClone(EngineHost host, Transform parent)
     {
         var clone = new SceneObject(host, "CatchBallClone", parent);
+        clone.Transform.LocalScale = new Vector3(CloneScale);
         var body = new SceneObject(host, "CloneBody", clone.Transform);
         body.Transform.LocalPosition = new Vector3(0f, -CatchBallModels.Radius, 0f);
         var core = new SceneObject(host, "CloneCore", body.Transform);

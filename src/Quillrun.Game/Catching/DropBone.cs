@@ -11,9 +11,9 @@ namespace Quillrun.Game;
 /// bookkeeping, while landing on the ground is a miss. Every throw costs one ball.
 /// <para>
 /// Screen points are the engine's pixels from the top-left corner, so "higher on the screen" is a
-/// smaller y. The lift heights and the outcome ball's spot are read in <see cref="CatchFrame"/>, the
-/// catch camera's resting eye point with the set's axes: the set sits far below the map, and those
-/// numbers are about the camera, not about the world's origin.
+/// smaller y. The lift heights and the outcome ball's spot are read in <see cref="CatchFrame"/>: the
+/// set sits far below the map, and those numbers are about the view in front of the camera, not about
+/// the world's origin.
 /// </para>
 /// </summary>
 public sealed class DropBone : Behaviour
@@ -101,7 +101,10 @@ public sealed class DropBone : Behaviour
     public User userdata = null!;
     public bool CanClick = true;
 
-    /// <summary>The frame the lift heights and the outcome ball's spot are measured in; the world without one.</summary>
+    /// <summary>
+    /// The frame the lift heights (by how high the ball is when it lands in the ring) and the outcome
+    /// ball's spot are measured in, scale included; the world without one.
+    /// </summary>
     public Transform? CatchFrame;
 
     /// <summary>

@@ -60,13 +60,13 @@ public static class CatchBallModels
         return b.Build("catch light beam");
     }
 
-    /// <summary>One four-pointed sparkle about 0.1 across.</summary>
+    /// <summary>One four-pointed sparkle about a quarter of a unit across.</summary>
     public static Mesh Sparkle()
     {
         var b = new ModelBuilder();
-        b.Sphere(Gold, Vector3.Zero, new Vector3(0.1f, 0.025f, 0.025f), segments: 6, rings: 4);
-        b.Sphere(Gold, Vector3.Zero, new Vector3(0.025f, 0.1f, 0.025f), segments: 6, rings: 4);
-        b.Sphere(Color.White, Vector3.Zero, new Vector3(0.035f), segments: 6, rings: 4);
+        b.Sphere(Gold, Vector3.Zero, new Vector3(0.25f, 0.06f, 0.06f), segments: 6, rings: 4);
+        b.Sphere(Gold, Vector3.Zero, new Vector3(0.06f, 0.25f, 0.06f), segments: 6, rings: 4);
+        b.Sphere(Color.White, Vector3.Zero, new Vector3(0.09f), segments: 6, rings: 4);
         return b.Build("catch sparkle");
     }
 
