@@ -81,6 +81,8 @@ public static class CatchViewBuilder
         camera.FieldOfView = 60f;
         camera.FarClip = 80f;
         camera.BackgroundColor = Sky;
+        // The meadow keeps its daylight and the live picture its own colours whatever the map's hour.
+        camera.Veiled = false;
         var ar = ARCameraController.Build(host, cameraParent, camera);
         // Off before the ball's components go on, so they first wake when the view opens, wired.
         cameraParent.SetActive(false);

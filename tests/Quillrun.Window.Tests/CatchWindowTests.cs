@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+
+namespace Quillrun.Window.Tests;
+
+/// <summary>
+/// Into the catch view the way a player gets there: a real click on a Nimbit that stands in the avatar's
+/// reach on the map, then the catch view as it is and with the live camera switched on by its toggle.
+/// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
+/// </summary>
+[Collection("display")]
+public sealed partial class CatchWindowTests : IDisposable
+{
+    // Seed 4 sets a Nimbit down in reach of the avatar at the demo place, in front of the camera.
+    private const int NimbitInReachSeed = 4;
+
+    private static readonly (byte, byte, byte) CatchSky = (0x9E, 0xD8, 0xFF);
+    private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
+    private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
+
+    // The live-camera toggle at the top right, in UI units from the top-left.
+    private const double ToggleX = 402, ToggleY = 34;
+
+    private readonly XDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-catchwin-").FullName;
+
+    public CatchWindowTests(XDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [SkippableFact]
+    public void A_click_on_a_nimbit_in_reach_opens_the_catch_view()
+    {
+        var shot = Run("catch-view", null, _ => { });
+        Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) > 0.8, "the catch view's sky fills the top of the screen");
+        Assert.True(shot.Share(PillNavy, 20, 0.2f, 0f, 0.7f, 0.065f) < 0.5, "the map's counter bar is gone");
+        Assert.True(shot.Share(BarMagenta, 30) < 0.001, "no camera picture in the normal view");
+    }
+
+    [SkippableFact]
+    public void The_live_camera_toggle_shows_the_test_pattern_behind_the_nimbit()
+    {
+        var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "test-pattern" };
+        var shot = Run("catch-view-live-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1500));
+        Assert.True(shot.Share(BarMagenta, 30) > 0.05, "the camera's colour bars fill the view");
+        Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) < 0.2, "the meadow's sky gives way to the camera picture");
+    }
+
+    private Picture Run(string name, IDictionary<string, string>? environment, Action<HubGame> play)
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
+        var png = Path.Combine(_dir, name + ".png");
+        using (var game = new HubGame(_display, Path.Combine(_dir, name), 540, 960, png, environment, NimbitInReachSeed))
+        {
+            game.WaitForMap();
+            Assert.True(game.WaitForLine("NIMBIT", TimeSpan.FromSeconds(20)), "a Nimbit came into reach:\n" + game.Output);
+            var where = game.Lines.Select(l => InReach().Match(l)).FirstOrDefault(m => m.Success);
+            Assert.True(where is not null, "the Nimbit in reach is in view:\n" + game.Output);
+            game.ClickPixels(int.Parse(where.Groups["x"].Value), int.Parse(where.Groups["y"].Value), settleMs: 1500);
+            Assert.True(game.WaitForLine("[Map] catching", TimeSpan.FromSeconds(5)), "the click caught the Nimbit:\n" + game.Output);
+            play(game);
+            game.ParkPointer();
+            game.QuitAndWait();
+        }
+        Assert.True(File.Exists(png), "the picture was written");
+        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        return Picture.Load(png);
+    }
+
+    [GeneratedRegex(@"NIMBIT '[^']*' in reach, on screen at (?<x>\d+),(?<y>\d+)")]
+    private static partial Regex InReach();
+}
