@@ -4,7 +4,8 @@ namespace Quillrun.Window.Tests;
 
 /// <summary>
 /// Into the catch view the way a player gets there: a real click on a Nimbit that stands in the avatar's
-/// reach on the map, then the catch view as it is and with the live camera switched on by its toggle.
+/// reach on the map, then the catch view as it is, with the live camera switched on by its toggle, and
+/// after a flick of the ball.
 /// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
 /// </summary>
 [Collection("display")]
@@ -16,6 +17,8 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) CatchSky = (0x9E, 0xD8, 0xFF);
     private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
     private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
+    private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
+    private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
 
     // The live-camera toggle at the top right, in UI units from the top-left.
     private const double ToggleX = 402, ToggleY = 34;
@@ -43,6 +46,20 @@ public sealed partial class CatchWindowTests : IDisposable
         var shot = Run("catch-view-live-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1500));
         Assert.True(shot.Share(BarMagenta, 30) > 0.05, "the camera's colour bars fill the view");
         Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) < 0.2, "the meadow's sky gives way to the camera picture");
+    }
+
+    [SkippableFact]
+    public void A_flick_of_the_ball_into_the_ring_catches_the_first_nimbit()
+    {
+        // The ball rests at the bottom middle; a straight flick of half the screen's height lands in the ring.
+        var shot = Run("catch-success", null, game =>
+        {
+            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
+            Thread.Sleep(800);
+        });
+        Assert.True(shot.Share(CardGreen, 16, 0.1f, 0.2f, 0.9f, 0.27f) > 0.6, "the new Nimbit card's title bar");
+        Assert.True(shot.Share(CardCream, 10, 0.1f, 0.5f, 0.9f, 0.65f) > 0.5, "the card's body");
     }
 
     private Picture Run(string name, IDictionary<string, string>? environment, Action<HubGame> play)

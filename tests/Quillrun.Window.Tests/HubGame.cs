@@ -62,6 +62,22 @@ public sealed class HubGame : IDisposable
         Thread.Sleep(settleMs);
     }
 
+    /// <summary>A real drag with the left button from one pixel to another, as a quick flick of the finger.</summary>
+    public void DragPixels(int x0, int y0, int x1, int y1, int settleMs = 700)
+    {
+        _display.Xdotool($"mousemove --window {_window} {x0} {y0}");
+        Thread.Sleep(150);
+        _display.Xdotool("mousedown 1");
+        Thread.Sleep(100);
+        for (var k = 1; k <= 8; k++)
+        {
+            _display.Xdotool($"mousemove --window {_window} {x0 + (x1 - x0) * k / 8} {y0 + (y1 - y0) * k / 8}");
+            Thread.Sleep(30);
+        }
+        _display.Xdotool("mouseup 1");
+        Thread.Sleep(settleMs);
+    }
+
     /// <summary>A click at a point given in UI units from the bottom edge (where the bottom controls are pinned).</summary>
     public void ClickUnitsFromBottom(double x, double fromBottom, int settleMs = 700) => ClickUnits(x, UnitsHigh - fromBottom, settleMs);
 

@@ -276,6 +276,7 @@ public sealed class DropBone : Behaviour
     private void Missed()
     {
         isThrown = false;
+        Log.Info("[Catch] the ball missed the ring");
         ShowBall(false);
         CatchUI.ShowMissLabel();
         Invoke(DelayShowBall, MissHideSeconds);
@@ -368,6 +369,7 @@ public sealed class DropBone : Behaviour
     private void CatchFailed()
     {
         HideClone();
+        Log.Info("[Catch] the Nimbit broke free");
         PlayerSound(lose);
         CatchUI.ShowRelease();
         Invoke(FailedBack, FailedBackDelay);
@@ -432,6 +434,7 @@ public sealed class DropBone : Behaviour
         }
         info.catchDate = CatchDate(Host.Clock.Now);
         Data.addNewNimbitToDataBase(info);
+        Log.Info($"[Catch] caught kind {id}; {Data.GetAllNimbitNumber()} kinds caught so far");
 
         RestoreAnimal();
         ResetBall();
