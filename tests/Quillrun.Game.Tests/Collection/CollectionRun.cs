@@ -1,0 +1,107 @@
+using Quillrun.Engine;
+using Quillrun.Game.Content;
+using Quillrun.Game.Tests.MapHub;
+
+namespace Quillrun.Game.Tests.Collection;
+
+/// <summary>One owned kind of a test's roster: its training state and the player's numbers for it.</summary>
+public sealed record Owned(int Kind, int Level = 1, int Copies = 1, int? Attack = null, int? Health = null);
+
+/// <summary>
+/// The map hub with the collection panel in place of its empty holder, on a roster given by the test:
+/// the kinds owned (caught, with their level and copies), the team entries and the pixel dust.
+/// </summary>
+public sealed class CollectionRun : IDisposable
+{
+    public CollectionRun(string folder, IEnumerable<Owned>? owned = null, (int, int, int)? team = null, int dust = 0,
+        int width = 540, int height = 960)
+    {
+        var roster = owned?.ToList() ?? [];
+        Run = new HubRun(folder, width, height, before: d =>
+        {
+            foreach (var o in roster)
+                Own(d, o);
+            var (one, two, three) = team ?? (-1, -1, -1);
+            d.FightTeamOne = one;
+            d.FightTeamTwo = two;
+            d.FightTeamThree = three;
+            d.getUser().PixeldustCount = dust;
+            d.SaveData();
+        });
+        var content = GameContent.Shared();
+        if (!Host.Templates.Has(UINimbitsController.ModelTemplatePath + "1"))
+            ContentTemplates.Register(Host, content);
+        var canvas = Host.Find("HubPanels")!.Transform;
+        Root = CollectionPanelBuilder.Build(Host, content, canvas, Run.Hub);
+        Run.Hub.NimbitPanel = Root;
+        Panel = Root.GetComponent<UINimbitsController>()!;
+    }
+
+    public HubRun Run { get; }
+
+    public SceneObject Root { get; }
+
+    public UINimbitsController Panel { get; }
+
+    public EngineHost Host => Run.Host;
+
+    public Quillrun.Engine.Backends.Headless.TestHost Test => Run.Test;
+
+    public GameDataManager Data => Run.Data;
+
+    /// <summary>Opens the panel the way the map does.</summary>
+    public CollectionRun Open()
+    {
+        Run.Hub.ShowNimbits();
+        Test.Frame();
+        return this;
+    }
+
+    public void Click(string name) => Run.Click(name);
+
+    public bool IsActive(string name) => Run.IsActive(name);
+
+    public string? Text(string name) => Test.LabelText(name);
+
+    public FightNimbitState Slot(int slot) => Panel.NimbitState[slot]!;
+
+    /// <summary>Scrolls the list so a kind's cell is at the top, then taps it.</summary>
+    public void TapCell(int kind)
+    {
+        Host.Find("Scroll View")!.GetComponent<ScrollList>()!.ScrollTo(kind);
+        Test.Frame();
+        Click("Animals" + kind);
+    }
+
+    /// <summary>Click voices sounding now.</summary>
+    public int ClickVoices => Test.PlayingClipNames.Count(n => n == SoundLibrary.Click);
+
+    /// <summary>Lets the sounds so far die away, runs the action and counts the clicks it played.</summary>
+    public int ClicksOf(Action action)
+    {
+        Test.Step(1f);
+        Assert.Equal(0, ClickVoices);
+        action();
+        return ClickVoices;
+    }
+
+    public void Dispose() => Run.Dispose();
+
+    /// <summary>Records a catch of the kind the way the catch flow does, then sets its training.</summary>
+    private static void Own(GameDataManager d, Owned o)
+    {
+        var seed = new SceneObject(d.Host, "Seed" + o.Kind);
+        var info = seed.AddComponent<NimbitInfo>();
+        info.ID = o.Kind;
+        info.GetName();
+        info.catchDate = "12/5/2019";
+        d.addNewNimbitToDataBase(info);
+        d.SetNimbitLevel(o.Kind, o.Level);
+        d.SetNimbitCatchNumber(o.Kind, o.Copies);
+        if (o.Attack is { } a)
+            d.SetNimbitDamage(o.Kind, a);
+        if (o.Health is { } h)
+            d.SetNimbitHealth(o.Kind, h);
+        seed.Host.DestroyImmediate(seed);
+    }
+}
