@@ -40,6 +40,7 @@ public static class MapHubBuilder
         hub.GiveReward = content.Clip(SoundLibrary.Reward);
         hub.locationManager = host.FindComponent<LocationManager>(includeInactive: true);
         hub.CameraSet = host.FindComponent<CameraController>(includeInactive: true);
+        hub.playercontrol = host.FindComponent<PlayerController>(includeInactive: true);
 
         var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);
         BuildCommonPanel(host, hud.Transform, hub);
@@ -89,7 +90,38 @@ public static class MapHubBuilder
         shop.Place(UiAnchor.BottomRight, 64f, 64f, 36f, 52f);
         Caption(host, t, "ShopCaption", "Shop", UiAnchor.BottomRight, 18f, 14f);
 
+        BuildConsumables(host, t, hub);
         hub.CommonPanel = common;
+    }
+
+    /// <summary>
+    /// The lure and magic boots buttons up the right side of the map screen; while the boots run, the
+    /// boots' caption counts down and the stick at the left walks the avatar.
+    /// </summary>
+    private static void BuildConsumables(EngineHost host, Transform t, UIMapController hub)
+    {
+        var boots = HubLook.IconButtonOf(host, t, "MagicBootsButton", HubIconKind.Boots, 56f, hub.UseMagicBoots);
+        boots.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 196f);
+        var caption = UiFactory.Add<Sprite>(host, t, "MagicBootsCaption", s =>
+        {
+            s.Color = HubLook.PillBack;
+            s.CornerRadius = 12f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.BottomRight, 100f, 28f, 18f, 164f);
+        });
+        hub.MagicBootsNameLabel = UiFactory.Label(host, caption.Transform, "MagicBootsNameLabel", "Boots", 17f, HubLook.PillText, bold: true);
+        hub.MagicBootsNameLabel.Stretch();
+        hub.MagicBootsTimeLabel = UiFactory.Label(host, caption.Transform, "MagicBootsTimeLabel", "", 17f, HubLook.PillText, bold: true);
+        hub.MagicBootsTimeLabel.Stretch();
+        hub.MagicBootsTimeLabel.SceneObject.SetActive(false);
+
+        var lure = HubLook.IconButtonOf(host, t, "LureButton", HubIconKind.Lure, 56f, hub.UseLure);
+        lure.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 296f);
+        Caption(host, t, "LureCaption", "Lure", UiAnchor.BottomRight, 18f, 264f);
+
+        var stick = UiFactory.Add<Joystick>(host, t, "MagicBootsJoystick", j => j.Place(UiAnchor.BottomLeft, 150f, 150f, 24f, 170f));
+        stick.SceneObject.SetActive(false);
+        hub.MagicBootsJoystick = stick.SceneObject;
     }
 
     /// <summary>The gold-bar and outdoor modes' own screens (their content beyond the way back comes with the modes).</summary>
@@ -122,13 +154,9 @@ public static class MapHubBuilder
         Pin(hub.LureNumberLabel, UiAnchor.TopLeft, 92f, 40f, 14f, 10f);
         hub.MagicBootsNumberLabel = HubLook.Pill(host, t, "BootsPill", HubIconKind.Boots, "MagicBootsNumberLabel", 92f);
         Pin(hub.MagicBootsNumberLabel, UiAnchor.TopLeft, 92f, 40f, 114f, 10f);
-        hub.MagicBootsNameLabel = UiFactory.Label(host, t, "MagicBootsNameLabel", "Magic boots", 16f, HubLook.CardMuted);
-        hub.MagicBootsNameLabel.Align = TextAlign.Left;
-        hub.MagicBootsNameLabel.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
-        hub.MagicBootsTimeLabel = UiFactory.Label(host, t, "MagicBootsTimeLabel", "", 16f, HubLook.CardMuted, bold: true);
-        hub.MagicBootsTimeLabel.Align = TextAlign.Left;
-        hub.MagicBootsTimeLabel.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
-        hub.MagicBootsTimeLabel.SceneObject.SetActive(false);
+        var held = UiFactory.Label(host, t, "MainSelectHeld", "in your bag", 16f, HubLook.CardMuted);
+        held.Align = TextAlign.Left;
+        held.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
 
         HubLook.GlyphButton(host, t, "MainSelectClose", "✕", 44f, hub.CloseMainSelect).Place(UiAnchor.TopRight, 44f, 44f, 12f, 8f);
 
@@ -227,10 +255,32 @@ public static class MapHubBuilder
         hub.NoEnoughCoin = HubLook.Notice(host, canvas, "NoEnoughCoin", "Not enough coins for that.", HubLook.Red, "OK", hub.CloseNoCoin).Root;
         hub.CoinAdsRes = HubLook.Notice(host, canvas, "CoinAdsRes", "Coins added to your purse!", HubLook.Green, null, null).Root;
         hub.LureAdsRes = HubLook.Notice(host, canvas, "LureAdsRes", "Two lures added to your bag!", HubLook.Green, null, null).Root;
+        hub.LureLabel = Animated(HubLook.Notice(host, canvas, "LureLabel", "You set a lure down. Something is stirring nearby…", HubLook.Purple, null, null).Root);
+        hub.LureLabel2 = Animated(HubLook.Notice(host, canvas, "LureLabel2", "A Nimbit is coming! Tap it before it wanders off.", HubLook.Purple, null, null).Root);
         hub.BallAdsRes = HubLook.Notice(host, canvas, "BallAdsRes", "Two catch balls from the supply point!", HubLook.Green, null, null).Root;
     }
 
     // ----- small pieces -----
+
+    /// <summary>A notice that slides in from the left on "Show" and out to the right on "Hide", clear of the top bar.</summary>
+    private static SceneObject Animated(SceneObject notice)
+    {
+        var widget = notice.GetComponent<Panel>()!;
+        var rest = widget.AnchoredPosition;
+        var side = new Vector2(UiSystem.ReferenceWidth, 0f);
+        var c = new AnimatorController(notice.Name);
+        c.AddTrigger(UIMapController.ShowTrigger);
+        c.AddTrigger(UIMapController.HideTrigger);
+        var shown = c.AddState("Shown", 0.1f, loop: true, clip: (_, _) => widget.AnchoredPosition = rest);
+        var showing = c.AddState("ShowIn", 0.35f, clip: (_, p) => widget.AnchoredPosition = rest - side * (1f - Easing.Evaluate(Ease.OutCubic, p)));
+        var hiding = c.AddState("HideOut", 0.3f, clip: (_, p) => widget.AnchoredPosition = rest + side * Easing.Evaluate(Ease.InQuad, p));
+        c.DefaultState = shown;
+        c.AddAnyStateTransition(showing).WhenTrigger(UIMapController.ShowTrigger);
+        c.AddAnyStateTransition(hiding).WhenTrigger(UIMapController.HideTrigger);
+        showing.AddTransition(shown).AfterExitTime(1f);
+        notice.AddComponent<Animator>().Controller = c;
+        return notice;
+    }
 
     /// <summary>An empty full-screen holder of other widgets that does not take the pointer itself.</summary>
     private static SceneObject Holder(EngineHost host, Transform parent, string name, bool active = false)

@@ -40,7 +40,7 @@ public static class MapPropsBuilder
     public const string SupplyPointFestivePath = "MapProps/SupplyPointFestive";
     public const string SpawnEffectPath = "MapProps/SpawnEffect";
     public const string TapEffectPath = "MapProps/TapEffect";
-    public const string LurePath = "MapProps/Lure";
+    public const string LurePath = UIMapController.LureTemplate;
     public const string FighterPath = "MapProps/GymFighter";
 
     /// <summary>Setting: props set out in front of the avatar for the frame-time benchmark (0 … 200).</summary>
@@ -138,6 +138,8 @@ public static class MapPropsBuilder
         host.Templates.Register(SupplyPointPath, h => SupplyPoint(h, content.MapMesh(ModelLibrary.SupplyPoint), content.MapMesh(ModelLibrary.SupplyPointInactive)));
         host.Templates.Register(SupplyPointFestivePath, h => SupplyPoint(h, content.MapMesh(ModelLibrary.SupplyPointFestive), content.MapMesh(ModelLibrary.SupplyPointFestiveInactive)));
         host.Templates.Register(SpawnEffectPath, h => Effect(h, "SpawnEffect", content.MapMesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
+        // The boots' start: the same burst, which the hub takes down itself after a moment.
+        host.Templates.Register(UIMapController.BootsEffectTemplate, h => Effect(h, "SpawnEffect", content.MapMesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
         host.Templates.Register(TapEffectPath, h => Effect(h, "TapEffect", content.Mesh(ModelLibrary.TapEffect), 3f, 0.6f, destroyWhenDone: false));
         var ghost = content.Mesh((GameDataManager.Instance?.userData.User_gender ?? 0) == 0 ? ModelLibrary.Boy : ModelLibrary.Girl);
         host.Templates.Register(PlayerController.PlayerMoveTemplate, h => StartMarker(h, ghost));

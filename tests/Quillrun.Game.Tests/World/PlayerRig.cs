@@ -22,7 +22,7 @@ public sealed class PlayerRig : IDisposable
     {
         Run = new HubRun(folder, ads: ads, before: before);
         var content = GameContent.Shared();
-        MapPropsBuilder.RegisterTemplates(Host, content);
+        MapPropsBuilder.BuildCatalogue(Host, content);
         var main = new SceneObject(Host, "Main Camera") { Tag = "MainCamera" };
         Camera = main.AddComponent<Camera>();
         Camera.FarClip = 2000f;
@@ -37,6 +37,7 @@ public sealed class PlayerRig : IDisposable
         MapPropsBuilder.AddReach(Host, Avatar);
         MapPropsBuilder.BuildLand(Host);
         Controller = MapPropsBuilder.BuildPlayerController(Host, Avatar, Camera);
+        Hub.playercontrol = Controller;
         Test.Frame();
         Test.Frame();
     }
