@@ -13,7 +13,7 @@ public sealed record Owned(int Kind, int Level = 1, int Copies = 1, int? Attack 
 /// </summary>
 public sealed class CollectionRun : IDisposable
 {
-    public CollectionRun(string folder, IEnumerable<Owned>? owned = null, (int, int, int)? team = null, int dust = 0,
+    public CollectionRun(string folder, IEnumerable<Owned>? owned = null, (int, int, int)? team = null, int? dust = null,
         int width = 540, int height = 960)
     {
         var roster = owned?.ToList() ?? [];
@@ -21,11 +21,15 @@ public sealed class CollectionRun : IDisposable
         {
             foreach (var o in roster)
                 Own(d, o);
-            var (one, two, three) = team ?? (-1, -1, -1);
-            d.FightTeamOne = one;
-            d.FightTeamTwo = two;
-            d.FightTeamThree = three;
-            d.getUser().PixeldustCount = dust;
+            // Left out, the team and the dust are what the save holds.
+            if (team is var (one, two, three))
+            {
+                d.FightTeamOne = one;
+                d.FightTeamTwo = two;
+                d.FightTeamThree = three;
+            }
+            if (dust is { } stock)
+                d.getUser().PixeldustCount = stock;
             d.SaveData();
         });
         var content = GameContent.Shared();
