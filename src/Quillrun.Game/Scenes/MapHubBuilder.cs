@@ -51,10 +51,11 @@ public static class MapHubBuilder
 
         var panels = UiFactory.Canvas(host, "HubPanels", PanelOrder);
         BuildMainSelect(host, panels.Transform, hub);
+        // The collection first: the shop it opens for pixel dust must lie over it.
+        hub.NimbitPanel = CollectionPanelBuilder.Build(host, content, panels.Transform, hub);
         BuildShop(host, content, panels.Transform, hub);
         BuildCoinShop(host, panels.Transform, hub);
         BuildSettings(host, panels.Transform, hub);
-        hub.NimbitPanel = Holder(host, panels.Transform, "NimbitPanel");
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         BuildNotices(host, notices.Transform, hub);
@@ -154,9 +155,12 @@ public static class MapHubBuilder
         Pin(hub.LureNumberLabel, UiAnchor.TopLeft, 92f, 40f, 14f, 10f);
         hub.MagicBootsNumberLabel = HubLook.Pill(host, t, "BootsPill", HubIconKind.Boots, "MagicBootsNumberLabel", 92f);
         Pin(hub.MagicBootsNumberLabel, UiAnchor.TopLeft, 92f, 40f, 114f, 10f);
-        var held = UiFactory.Label(host, t, "MainSelectHeld", "in your bag", 16f, HubLook.CardMuted);
-        held.Align = TextAlign.Left;
-        held.Place(UiAnchor.TopLeft, 130f, 40f, 214f, 10f);
+        var nimbits = HubLook.TextButton(host, t, "MenuNimbits", "", HubLook.Green, hub.ShowNimbits);
+        nimbits.Place(UiAnchor.TopLeft, 146f, 44f, 214f, 8f);
+        HubLook.Icon(host, nimbits.Transform, "MenuNimbitsIcon", HubIconKind.Ball, 28f).Place(UiAnchor.Left, 28f, 28f, 10f, 0f);
+        var nimbitsText = UiFactory.Label(host, nimbits.Transform, "MenuNimbitsText", "Nimbits", 19f, Color.White, bold: true);
+        nimbitsText.Align = TextAlign.Left;
+        nimbitsText.Stretch(left: 46f, right: 8f);
 
         HubLook.GlyphButton(host, t, "MainSelectClose", "✕", 44f, hub.CloseMainSelect).Place(UiAnchor.TopRight, 44f, 44f, 12f, 8f);
 

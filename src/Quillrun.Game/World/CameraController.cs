@@ -48,6 +48,7 @@ public sealed class CameraController : Behaviour
     public float aimAbove = 0.6f;
 
     private float _height;
+    private UIMapController? _hub;
 
     /// <summary>The camera's height above the point it looks at.</summary>
     public float Height => _height;
@@ -57,13 +58,15 @@ public sealed class CameraController : Behaviour
         if (traget is not null)
             tragetPos = traget.Transform.Position;
         thisCameraTran = thisCamera?.Transform;
+        _hub = Host.FindComponent<UIMapController>(includeInactive: true);
         _height = Math.Clamp(defaultHeight, maxpositionY, minpositionY);
         Place();
     }
 
     protected override void OnLateUpdate()
     {
-        var touches = Input.TouchCount;
+        // Drags and pinches in the catch view or another mode are theirs, not the map's.
+        var touches = _hub is null || _hub.CurrentMapState == MapState.OnMap ? Input.TouchCount : 0;
         if (touches == 2)
         {
             touchZero = Input.GetTouch(0);

@@ -35,9 +35,7 @@ public sealed class CollectionRun : IDisposable
         var content = GameContent.Shared();
         if (!Host.Templates.Has(UINimbitsController.ModelTemplatePath + "1"))
             ContentTemplates.Register(Host, content);
-        var canvas = Host.Find("HubPanels")!.Transform;
-        Root = CollectionPanelBuilder.Build(Host, content, canvas, Run.Hub);
-        Run.Hub.NimbitPanel = Root;
+        Root = Run.Hub.NimbitPanel;
         Panel = Root.GetComponent<UINimbitsController>()!;
     }
 

@@ -118,4 +118,27 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Equal(controller.Height, eye.Y, 2);
         Assert.True(Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(100, 100)) < 100);
     }
+
+    [Theory]
+    [InlineData(MapState.OnCatch)]
+    [InlineData(MapState.OnOutDoor)]
+    [InlineData(MapState.OnPanelShow)]
+    public void Drags_and_pinches_in_another_view_leave_the_map_camera_alone(MapState state)
+    {
+        using var run = new Quillrun.Game.Tests.MapHub.HubRun(_folder.Path);
+        var t = run.Test;
+        var (controller, _) = Rig(t, follow: true);
+        var yaw = controller.orbit.Yaw;
+        var height = controller.Height;
+
+        run.Hub.CurrentMapState = state;
+        t.Drag(new Vector2(100, 500), new Vector2(300, 500));
+        RightDrag(t, 40f);
+        Assert.Equal(yaw, controller.orbit.Yaw);
+        Assert.Equal(height, controller.Height);
+
+        run.Hub.CurrentMapState = MapState.OnMap;
+        t.Drag(new Vector2(100, 500), new Vector2(300, 500));
+        Assert.NotEqual(yaw, controller.orbit.Yaw);
+    }
 }
