@@ -20,8 +20,17 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
 
-    // The live-camera toggle at the top right, in UI units from the top-left.
+    // The live-camera toggle at the top right and the way back at the top left, in UI units from the top-left.
     private const double ToggleX = 402, ToggleY = 34;
+    private const double BackX = 38, BackY = 34;
+
+    // The new-Nimbit card's button, the menu and its Nimbits button (UI units; the last two from the bottom).
+    private const double GreatFromTop = 605;
+    private const double MenuX = 240, MenuFromBottom = 88;
+    private const double NimbitsX = 295, NimbitsFromBottom = 126;
+
+    private static readonly (byte, byte, byte) CollectionPurple = (0x67, 0x41, 0xD9);
+    private static readonly (byte, byte, byte) GiraffeGold = (0xC5, 0x9E, 0x37);
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-catchwin-").FullName;
@@ -60,6 +69,27 @@ public sealed partial class CatchWindowTests : IDisposable
         });
         Assert.True(shot.Share(CardGreen, 16, 0.1f, 0.2f, 0.9f, 0.27f) > 0.6, "the new Nimbit card's title bar");
         Assert.True(shot.Share(CardCream, 10, 0.1f, 0.5f, 0.9f, 0.65f) > 0.5, "the card's body");
+    }
+
+    [SkippableFact]
+    public void A_caught_nimbit_joins_the_fight_team_in_the_collection()
+    {
+        // No adverts in this run, so leaving the catch view goes straight back to the map.
+        var env = new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0", ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "0" };
+        var shot = Run("catch-then-collection", env, game =>
+        {
+            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
+            Thread.Sleep(1500);
+            game.ClickUnits(240, GreatFromTop, settleMs: 900);
+            game.ClickUnits(BackX, BackY, settleMs: 1200);
+            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
+            game.ClickUnitsFromBottom(NimbitsX, NimbitsFromBottom, settleMs: 1000);
+        });
+        Assert.True(shot.Share(CollectionPurple, 16, 0.1f, 0.2f, 0.9f, 0.25f) > 0.5, "the collection's title bar");
+        // The giraffe's gold in the first team slot, none in the other two (empty slots are plain cards).
+        Assert.True(shot.Share(GiraffeGold, 40, 0.08f, 0.3f, 0.33f, 0.4f) > 0.01, "the caught Nimbit stands in the first slot");
+        Assert.True(shot.Share(GiraffeGold, 40, 0.38f, 0.3f, 0.92f, 0.4f) < 0.002, "the other slots are empty");
     }
 
     private Picture Run(string name, IDictionary<string, string>? environment, Action<HubGame> play)
