@@ -56,6 +56,8 @@ public static class MapHubBuilder
         BuildShop(host, content, panels.Transform, hub);
         BuildCoinShop(host, panels.Transform, hub);
         BuildSettings(host, panels.Transform, hub);
+        BuildPrepareFight(host, panels.Transform, hub);
+        hub.FightPanel = Holder(host, panels.Transform, "FightPanel");
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         BuildNotices(host, notices.Transform, hub);
@@ -119,6 +121,10 @@ public static class MapHubBuilder
         var lure = HubLook.IconButtonOf(host, t, "LureButton", HubIconKind.Lure, 56f, hub.UseLure);
         lure.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 296f);
         Caption(host, t, "LureCaption", "Lure", UiAnchor.BottomRight, 18f, 264f);
+
+        var gym = HubLook.IconButtonOf(host, t, "FightButton", HubIconKind.Cup, 56f, hub.PrepareFight);
+        gym.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 396f);
+        Caption(host, t, "FightCaption", "Gym", UiAnchor.BottomRight, 18f, 364f);
 
         var stick = UiFactory.Add<Joystick>(host, t, "MagicBootsJoystick", j => j.Place(UiAnchor.BottomLeft, 150f, 150f, 24f, 170f));
         stick.SceneObject.SetActive(false);
@@ -215,6 +221,19 @@ public static class MapHubBuilder
         var label = UiFactory.Label(host, b.Transform, name + "Text", text, 20f, Color.White, bold: true);
         label.Align = TextAlign.Left;
         label.Stretch(left: 62f, right: 12f);
+    }
+
+    /// <summary>The countdown before a gym fight, which its close button calls off.</summary>
+    private static void BuildPrepareFight(EngineHost host, Transform canvas, UIMapController hub)
+    {
+        var (root, card) = HubLook.Card(host, canvas, "PrepareFightPanel", "Gym fight", 300f, HubLook.Purple, hub.CancelPrepareFight);
+        var t = card.Transform;
+        var text = UiFactory.Label(host, t, "PrepareFightText", "Get your team ready. A gym fighter is on the way!", 20f, HubLook.CardText);
+        text.Place(UiAnchor.TopStretch, 0f, 60f, 24f, 76f);
+        hub.PrepareFightLabel = UiFactory.Label(host, t, "PrepareFightLabel", "5", 96f, HubLook.Purple, bold: true);
+        hub.PrepareFightLabel.Place(UiAnchor.TopStretch, 0f, 130f, 24f, 140f);
+        root.SetActive(false);
+        hub.PrepareFightPanel = root;
     }
 
     private static void BuildSettings(EngineHost host, Transform canvas, UIMapController hub)
