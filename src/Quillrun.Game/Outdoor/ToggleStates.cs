@@ -1,0 +1,8 @@
+namespace Quillrun.Game;
+
+/// <summary>The two sides of a <see cref="ToggleScripte"/>.</summary>
+public enum ToggleStates
+{
+    ON = 0,
+    OFF = 1,
+}
