@@ -1,0 +1,475 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Game.Content;
+
+namespace Quillrun.Game;
+
+/// <summary>
+/// The gym fight screen: a full screen over the map with the three rivals along the top, the player's
+/// team along the bottom above the Fight button, the clash show over both, the result card with its win
+/// and loss parts, and the leave question. The controller sits on the returned root. The rivals hang
+/// from the top and the team and the button from the bottom, so taller windows open up the middle.
+/// </summary>
+public static class FightPanelBuilder
+{
+    public const float Inset = 20f;
+    public const float CardWidth = 140f;
+    public const float CardHeight = 190f;
+    public const float CardGap = 10f;
+
+    /// <summary>From the top: the rivals' caption and cards.</summary>
+    public const float EnemyCaptionTop = 72f;
+    public const float EnemyCardsTop = 100f;
+
+    /// <summary>From the bottom: the Fight button, then the team's cards and caption above it.</summary>
+    public const float FightButtonBottom = 28f;
+    public const float FightButtonHeight = 72f;
+    public const float PlayerCardsBottom = 120f;
+    public const float PlayerCaptionBottom = PlayerCardsBottom + CardHeight + 6f;
+
+    public const float ResultCardHeight = 440f;
+
+    /// <summary>How far the clash bars start off their resting place, and how long they take to meet.</summary>
+    public const float ClashSlide = 480f;
+
+    /// <summary>The clash flash at rest; it throbs a little either way.</summary>
+    public const float BurstSize = 230f;
+
+    public static readonly Color ScreenBack = Color.FromHex("#161B33");
+    public static readonly Color EnemySide = Color.FromHex("#3A1730");
+    public static readonly Color PlayerSide = Color.FromHex("#152A4E");
+    public static readonly Color SideText = Color.FromHex("#E6E9F2");
+    public static readonly Color Flash = Color.FromHex("#FFD43B");
+
+    /// <summary>Builds the screen under <paramref name="panelsCanvas"/> and returns its root, inactive.</summary>
+    public static SceneObject Build(EngineHost host, GameContent content, Transform panelsCanvas, UIMapController hub)
+    {
+        var screen = UiFactory.Add<Panel>(host, panelsCanvas, "FightPanel", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = ScreenBack;
+            p.DimmerColor = ScreenBack;
+            p.CornerRadius = 0f;
+            p.Shadow = false;
+        });
+        var root = screen.SceneObject;
+        // Wired while inactive, so the controller and the cards first enable with every reference in place.
+        root.SetActive(false);
+        var fight = root.AddComponent<UIFightController>();
+        fight.uiMapcontrol = hub;
+        fight.AudioSound = hub.AudioSound;
+        fight.AudioMusic = hub.AudioMusic;
+        fight.ButtonClick = hub.ButtonClickAudio;
+        fight.CommonBG = PrefsKey.IsChristmas ? hub.BGMMapChrist : hub.BGMMap;
+        fight.FightBG = content.Clip(SoundLibrary.FightMusic);
+        fight.FightWin = content.Clip(SoundLibrary.FightWin);
+        fight.FightLose = content.Clip(SoundLibrary.FightLose);
+        var t = root.Transform;
+
+        Side(host, t, "FightEnemySide", EnemySide, top: true);
+        Side(host, t, "FightPlayerSide", PlayerSide, top: false);
+        BuildTopBar(host, t, fight, hub);
+
+        Caption(host, t, "FightEnemyCaption", "Gym rivals", UiAnchor.TopLeft, EnemyCaptionTop);
+        fight.EnemyTeam = new FightNimbitEnemy[3];
+        fight.PlayerTeam = new FightNimbitPlayer[3];
+        for (var slot = 0; slot < 3; slot++)
+        {
+            var (card, name, attack, picture) = Fighter(host, t, "FightEnemy" + NimbitTeam.Text(slot), slot, UiAnchor.TopLeft, EnemyCardsTop, HubLook.Red);
+            var enemy = card.AddComponent<FightNimbitEnemy>();
+            (enemy.TeamNumber, enemy.AnimalNameLabel, enemy.AttackLabel, enemy.AnimalSprite) = (slot, name, attack, picture);
+            fight.EnemyTeam[slot] = enemy;
+        }
+        BuildVersus(host, t);
+        Caption(host, t, "FightPlayerCaption", "Your team", UiAnchor.BottomLeft, PlayerCaptionBottom);
+        for (var slot = 0; slot < 3; slot++)
+        {
+            var (card, name, attack, picture) = Fighter(host, t, "FightPlayer" + NimbitTeam.Text(slot), slot, UiAnchor.BottomLeft, PlayerCardsBottom, HubLook.Blue);
+            var player = card.AddComponent<FightNimbitPlayer>();
+            (player.TeamNumber, player.AnimalNameLabel, player.AttackLabel, player.AnimalSprite) = (slot, name, attack, picture);
+            fight.PlayerTeam[slot] = player;
+        }
+
+        var go = HubLook.TextButton(host, t, "FightStartButton", "Fight!", HubLook.Orange, fight.Fight);
+        go.Place(UiAnchor.Bottom, 260f, FightButtonHeight, 0f, FightButtonBottom);
+        go.FontSize = 32f;
+        fight.ScaleAni = PressAnimator(go);
+
+        BuildClash(host, t, fight);
+        BuildResult(host, t, fight, hub);
+        BuildLeave(host, t, fight, hub);
+        return root;
+    }
+
+    // ----- the team screen -----
+
+    /// <summary>The tinted half behind one team.</summary>
+    private static void Side(EngineHost host, Transform screen, string name, Color color, bool top)
+    {
+        var side = UiFactory.Add<Sprite>(host, screen, name, s =>
+        {
+            s.Color = color;
+            s.CornerRadius = 0f;
+            s.RaycastTarget = false;
+        });
+        // Each tint covers its team and stops at the middle of the screen.
+        side.AnchorMin = new Vector2(0f, top ? 0.5f : 0f);
+        side.AnchorMax = new Vector2(1f, top ? 1f : 0.5f);
+        side.Size = Vector2.Zero;
+    }
+
+    private static void BuildTopBar(EngineHost host, Transform screen, UIFightController fight, UIMapController hub)
+    {
+        _ = hub;
+        HubLook.GlyphButton(host, screen, "FightLeaveButton", "←", 48f, fight.ShowLeave)
+            .Place(UiAnchor.TopLeft, 48f, 48f, 12f, 10f);
+        var title = UiFactory.Label(host, screen, "FightTitle", "Gym fight", 26f, Color.White, bold: true);
+        title.Place(UiAnchor.Top, 220f, 48f, 0f, 10f);
+        fight.CupsLabel = HubLook.Pill(host, screen, "FightCupPill", HubIconKind.Cup, "FightCupsLabel", 110f);
+        fight.CupsLabel.SceneObject.Transform.Parent!.SceneObject.GetComponent<Sprite>()!
+            .Place(UiAnchor.TopRight, 110f, 40f, 12f, 14f);
+    }
+
+    /// <summary>One fighter's card: picture, name and attack on a light face with the team's colour along its top.</summary>
+    private static (SceneObject Card, Label Name, Label Attack, Sprite Picture) Fighter(
+        EngineHost host, Transform screen, string name, int slot, UiAnchor anchor, float margin, Color accent)
+    {
+        var card = UiFactory.Add<Panel>(host, screen, name, p =>
+        {
+            p.Place(anchor, CardWidth, CardHeight, Inset + slot * (CardWidth + CardGap), margin);
+            p.Color = HubLook.CardBack;
+            p.CornerRadius = 16f;
+        });
+        var c = card.Transform;
+        UiFactory.Add<Sprite>(host, c, name + "Stripe", s =>
+        {
+            s.Color = accent;
+            s.CornerRadius = 4f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 8f, 16f, 6f);
+        });
+        var picture = UiFactory.Add<Sprite>(host, c, name + "Picture", s =>
+        {
+            s.PreserveAspect = true;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Top, 100f, 100f, 0f, 18f);
+        });
+        var label = UiFactory.Label(host, c, name + "Name", "", 18f, HubLook.CardText, bold: true);
+        label.Place(UiAnchor.TopStretch, 0f, 26f, 8f, 120f);
+        var row = UiFactory.Add<Sprite>(host, c, name + "AttackRow", s =>
+        {
+            s.Color = HubLook.RowBack;
+            s.CornerRadius = 10f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.BottomStretch, 0f, 32f, 10f, 8f);
+        });
+        var caption = UiFactory.Label(host, row.Transform, name + "AttackCaption", "ATK", 14f, HubLook.CardMuted, bold: true);
+        caption.Align = TextAlign.Left;
+        caption.Place(UiAnchor.Left, 40f, 28f, 10f, 0f);
+        var attack = UiFactory.Label(host, row.Transform, name + "Attack", "", 18f, HubLook.CardText, bold: true);
+        attack.Align = TextAlign.Right;
+        attack.Place(UiAnchor.Right, 66f, 28f, 10f, 0f);
+        return (card.SceneObject, label, attack, picture);
+    }
+
+    /// <summary>The "VS" badge where the two halves meet.</summary>
+    private static void BuildVersus(EngineHost host, Transform screen)
+    {
+        var badge = UiFactory.Add<Sprite>(host, screen, "FightVersus", s =>
+        {
+            s.Color = HubLook.Orange;
+            s.CornerRadius = 36f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, 72f, 72f);
+        });
+        UiFactory.Label(host, badge.Transform, "FightVersusText", "VS", 28f, Color.White, bold: true).Stretch();
+    }
+
+    /// <summary>The Fight button's press: a quick dip in size and back.</summary>
+    private static Animator PressAnimator(Button button)
+    {
+        var rest = button.Size;
+        var c = new AnimatorController("fight press");
+        var idle = c.AddState("Idle", 0.1f, loop: true, clip: (_, _) => button.Size = rest);
+        var press = c.AddState(UIFightController.PressState, UIFightController.StartFightDelay,
+            clip: (_, p) => button.Size = rest * (1f - 0.12f * MathF.Sin(p * MathF.PI)));
+        c.DefaultState = idle;
+        press.AddTransition(idle).AfterExitTime(1f);
+        var animator = button.SceneObject.AddComponent<Animator>();
+        animator.Controller = c;
+        return animator;
+    }
+
+    // ----- the clash -----
+
+    private static void BuildClash(EngineHost host, Transform screen, UIFightController fight)
+    {
+        var clash = UiFactory.Add<Panel>(host, screen, "FightClash", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = Color.Clear;
+            p.DimmerColor = HubLook.Ink.WithAlpha(0.72f);
+            p.Shadow = false;
+        });
+        var c = clash.Transform;
+        var team = Bar(host, c, "FightClashTeam", "Your team", HubLook.Blue, -1);
+        var rivals = Bar(host, c, "FightClashRivals", "Gym rivals", HubLook.Red, 1);
+
+        var effect = UiFactory.Add<Sprite>(host, c, "FightEffect", s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch();
+        });
+        var e = effect.Transform;
+        var ring = UiFactory.Add<Sprite>(host, e, "FightEffectRing", s =>
+        {
+            s.Color = Color.White.WithAlpha(0.5f);
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, BurstSize, BurstSize);
+            s.CornerRadius = BurstSize / 2f;
+        });
+        var burst = UiFactory.Add<Sprite>(host, e, "FightEffectBurst", s =>
+        {
+            s.Color = Flash;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, BurstSize, BurstSize);
+            s.CornerRadius = BurstSize / 2f;
+        });
+        // Inside the burst, so the word is always read on the flash and never on the dark around it.
+        var word = UiFactory.Label(host, burst.Transform, "FightEffectText", "CLASH!", 44f, HubLook.Ink, bold: true);
+        word.Stretch(left: 24f, top: 60f, right: 24f, bottom: 60f);
+
+        // The bars slide in from either side and meet in the middle; then the burst throbs until the result.
+        var teamRest = team.AnchoredPosition;
+        var rivalsRest = rivals.AnchoredPosition;
+        var slide = new Vector2(ClashSlide, 0f);
+        var cc = new AnimatorController("fight clash");
+        var meet = cc.AddState("Meet", UIFightController.FightEffectDelay, clip: (_, p) =>
+        {
+            var left = 1f - Easing.Evaluate(Ease.OutBack, p);
+            team.AnchoredPosition = teamRest - slide * left;
+            rivals.AnchoredPosition = rivalsRest + slide * left;
+        });
+        var hold = cc.AddState("Hold", 0.1f, loop: true, clip: (_, _) =>
+        {
+            team.AnchoredPosition = teamRest;
+            rivals.AnchoredPosition = rivalsRest;
+        });
+        cc.DefaultState = meet;
+        meet.AddTransition(hold).AfterExitTime(1f);
+        clash.SceneObject.AddComponent<Animator>().Controller = cc;
+
+        var ec = new AnimatorController("fight effect");
+        var throb = ec.AddState("Throb", 0.5f, loop: true, clip: (_, p) =>
+        {
+            var r = BurstSize + 200f * p;
+            ring.Size = new Vector2(r, r);
+            ring.CornerRadius = r / 2f;
+            ring.Color = Color.White.WithAlpha(0.55f * (1f - p));
+            var b = BurstSize + 20f * MathF.Sin(p * MathF.Tau);
+            burst.Size = new Vector2(b, b);
+            burst.CornerRadius = b / 2f;
+        });
+        ec.DefaultState = throb;
+        effect.SceneObject.AddComponent<Animator>().Controller = ec;
+
+        effect.SceneObject.SetActive(false);
+        clash.SceneObject.SetActive(false);
+        fight.FightPanel = clash.SceneObject;
+        fight.FightEffect = effect.SceneObject;
+    }
+
+    /// <summary>A team's bar of the clash, above (rivals) or below (team) the middle.</summary>
+    private static Sprite Bar(EngineHost host, Transform clash, string name, string text, Color color, int side)
+    {
+        var bar = UiFactory.Add<Sprite>(host, clash, name, s =>
+        {
+            s.Color = color;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, 360f, 64f);
+            s.AnchoredPosition = new Vector2(side * 30f, side * 160f);
+        });
+        UiFactory.Label(host, bar.Transform, name + "Text", text, 28f, Color.White, bold: true).Stretch(left: 12f, right: 12f);
+        return bar;
+    }
+
+    // ----- the result -----
+
+    private static void BuildResult(EngineHost host, Transform screen, UIFightController fight, UIMapController hub)
+    {
+        var cover = UiFactory.Add<Panel>(host, screen, "FightResultPanel", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = Color.Clear;
+            p.Shadow = false;
+        });
+        var card = UiFactory.Add<Panel>(host, cover.Transform, "FightResultCard", p =>
+        {
+            p.Place(UiAnchor.Center, 420f, ResultCardHeight);
+            p.Color = HubLook.CardBack;
+        });
+        var t = card.Transform;
+
+        var win = Part(host, t, "FightWinPanel", "Victory!", HubLook.Green, "Your team won the gym fight.");
+        var (cupRow, cupLabel) = CupRow(host, win.Transform, "FightWinCups", "Cups won");
+        _ = cupRow;
+        fight.CupLabel = cupLabel;
+        var rewardCaption = UiFactory.Label(host, win.Transform, "FightRewardCaption", "Prize", 16f, HubLook.CardMuted, bold: true);
+        rewardCaption.Align = TextAlign.Left;
+        rewardCaption.Place(UiAnchor.TopStretch, 0f, 24f, 24f, 206f);
+        var area = UiFactory.Add<Sprite>(host, win.Transform, "FightRewardArea", s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 72f, 20f, 234f);
+        });
+        fight.Items = new SceneObject[FightReward.All.Count];
+        fight.ItemsNumber = new Label[FightReward.All.Count];
+        fight.ItemsNumberPos = new Vector2[FightReward.All.Count];
+        for (var k = 0; k < FightReward.All.Count; k++)
+        {
+            // Laid one under another as a list of what a win can give; the prize drawn moves to the first place.
+            var position = new Vector2(0f, -k * 76f);
+            var (chip, count) = RewardChip(host, area.Transform, FightReward.All[k], position);
+            fight.Items[k] = chip;
+            fight.ItemsNumber[k] = count;
+            fight.ItemsNumberPos[k] = position;
+        }
+        fight.WinPanel = win;
+
+        var lose = Part(host, t, "FightLosePanel", "Defeat", HubLook.Red, "The rivals were stronger this time. Every fight still earns cups.");
+        fight.LoseCupLabel = CupRow(host, lose.Transform, "FightLoseCups", "Cups earned").Count;
+        fight.LosePanel = lose;
+
+        HubLook.TextButton(host, t, "FightResultClose", "Back to the map", HubLook.Blue, () =>
+        {
+            fight.ResultClose();
+            hub.CloseFight();
+        }).Place(UiAnchor.Bottom, 260f, 56f, 0f, 22f);
+
+        cover.SceneObject.SetActive(false);
+        fight.ResultPanel = cover.SceneObject;
+    }
+
+    /// <summary>The win or the loss part of the result card: its coloured header and a line of text.</summary>
+    private static SceneObject Part(EngineHost host, Transform card, string name, string title, Color accent, string text)
+    {
+        var part = UiFactory.Add<Sprite>(host, card, name, s =>
+        {
+            s.Color = Color.Clear;
+            s.RaycastTarget = false;
+            s.Stretch();
+        });
+        var header = UiFactory.Add<Sprite>(host, part.Transform, name + "Header", s =>
+        {
+            s.Color = accent;
+            s.CornerRadius = UiTheme.PanelRadius;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 68f);
+        });
+        UiFactory.Label(host, header.Transform, name + "Title", title, 32f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
+        var line = UiFactory.Label(host, part.Transform, name + "Text", text, 18f, HubLook.CardText);
+        line.Place(UiAnchor.TopStretch, 0f, 48f, 24f, 78f);
+        part.SceneObject.SetActive(false);
+        return part.SceneObject;
+    }
+
+    private static (SceneObject Row, Label Count) CupRow(EngineHost host, Transform part, string name, string caption)
+    {
+        var row = UiFactory.Add<Sprite>(host, part, name, s =>
+        {
+            s.Color = HubLook.RowBack;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 64f, 20f, 134f);
+        });
+        HubLook.Icon(host, row.Transform, name + "Icon", HubIconKind.Cup, 40f).Place(UiAnchor.Left, 40f, 40f, 14f, 0f);
+        var text = UiFactory.Label(host, row.Transform, name + "Caption", caption, 20f, HubLook.CardText, bold: true);
+        text.Align = TextAlign.Left;
+        text.Place(UiAnchor.Left, 180f, 40f, 66f, 0f);
+        var plus = UiFactory.Label(host, row.Transform, name + "Plus", "+", 26f, HubLook.Green, bold: true);
+        plus.Align = TextAlign.Right;
+        plus.Place(UiAnchor.Right, 24f, 40f, 78f, 0f);
+        var count = UiFactory.Label(host, row.Transform, name + "Label", "", 28f, HubLook.Green, bold: true);
+        count.Align = TextAlign.Left;
+        count.Place(UiAnchor.Right, 72f, 40f, 6f, 0f);
+        return (row.SceneObject, count);
+    }
+
+    /// <summary>One prize: its picture, its name and how many, hidden until a win draws it.</summary>
+    private static (SceneObject Chip, Label Count) RewardChip(EngineHost host, Transform area, FightReward reward, Vector2 position)
+    {
+        var name = "FightReward" + reward.Name;
+        var chip = UiFactory.Add<Sprite>(host, area, name, s =>
+        {
+            s.Color = HubLook.RowBack;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, 380f, 64f);
+            s.AnchoredPosition = position;
+        });
+        var c = chip.Transform;
+        HubLook.Icon(host, c, name + "Icon", reward.Icon, 44f).Place(UiAnchor.Left, 44f, 44f, 12f, 0f);
+        var title = UiFactory.Label(host, c, name + "Title", reward.Title, 20f, HubLook.CardText, bold: true);
+        title.Align = TextAlign.Left;
+        title.Place(UiAnchor.Left, 180f, 40f, 68f, 0f);
+        var times = UiFactory.Label(host, c, name + "Times", "×", 24f, HubLook.CardMuted, bold: true);
+        times.Align = TextAlign.Right;
+        times.Place(UiAnchor.Right, 24f, 40f, 78f, 0f);
+        var count = UiFactory.Label(host, c, name + "Number", "", 28f, HubLook.CardText, bold: true);
+        count.Align = TextAlign.Left;
+        count.Place(UiAnchor.Right, 72f, 40f, 6f, 0f);
+        chip.SceneObject.SetActive(false);
+        return (chip.SceneObject, count);
+    }
+
+    // ----- leaving -----
+
+    private static void BuildLeave(EngineHost host, Transform screen, UIFightController fight, UIMapController hub)
+    {
+        var cover = UiFactory.Add<Panel>(host, screen, "FightLeavePanel", p =>
+        {
+            p.Stretch();
+            p.Modal = true;
+            p.Color = Color.Clear;
+            p.Shadow = false;
+        });
+        var card = UiFactory.Add<Panel>(host, cover.Transform, "FightLeaveCard", p =>
+        {
+            p.Place(UiAnchor.Center, 400f, 270f);
+            p.Color = HubLook.CardBack;
+        });
+        var t = card.Transform;
+        var header = UiFactory.Add<Sprite>(host, t, "FightLeaveHeader", s =>
+        {
+            s.Color = HubLook.Purple;
+            s.CornerRadius = UiTheme.PanelRadius;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.TopStretch, 0f, 60f);
+        });
+        UiFactory.Label(host, header.Transform, "FightLeaveTitle", "Leave the gym?", 26f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
+        var text = UiFactory.Label(host, t, "FightLeaveText", "Walking away before the fight costs you one cup.", 19f, HubLook.CardText);
+        text.Place(UiAnchor.TopStretch, 0f, 70f, 24f, 76f);
+        HubLook.TextButton(host, t, "FightLeaveStay", "Stay", HubLook.Grey, fight.CancelLeave)
+            .Place(UiAnchor.BottomLeft, 160f, 56f, 24f, 24f);
+        HubLook.TextButton(host, t, "FightLeaveConfirm", "Leave", HubLook.Red, () =>
+        {
+            fight.Leave();
+            hub.CloseFight();
+        }).Place(UiAnchor.BottomRight, 160f, 56f, 24f, 24f);
+        cover.SceneObject.SetActive(false);
+        fight.LeavePanel = cover.SceneObject;
+    }
+
+    private static void Caption(EngineHost host, Transform screen, string name, string text, UiAnchor anchor, float margin)
+    {
+        var l = UiFactory.Label(host, screen, name, text, 18f, SideText, bold: true);
+        l.Align = TextAlign.Left;
+        l.Place(anchor, 300f, 24f, Inset + 4f, margin);
+    }
+}
