@@ -27,9 +27,9 @@ public static class FightPanelBuilder
     public const float PlayerCardsBottom = 120f;
     public const float PlayerCaptionBottom = PlayerCardsBottom + CardHeight + 6f;
 
-    public const float ResultCardHeight = 440f;
+    public const float ResultCardHeight = 410f;
 
-    /// <summary>How far the clash bars start off their resting place, and how long they take to meet.</summary>
+    /// <summary>How far the clash bars start off their resting place; they meet by the time the effect shows.</summary>
     public const float ClashSlide = 480f;
 
     /// <summary>The clash flash at rest; it throbs a little either way.</summary>
@@ -69,7 +69,7 @@ public static class FightPanelBuilder
 
         Side(host, t, "FightEnemySide", EnemySide, top: true);
         Side(host, t, "FightPlayerSide", PlayerSide, top: false);
-        BuildTopBar(host, t, fight, hub);
+        BuildTopBar(host, t, fight);
 
         Caption(host, t, "FightEnemyCaption", "Gym rivals", UiAnchor.TopLeft, EnemyCaptionTop);
         fight.EnemyTeam = new FightNimbitEnemy[3];
@@ -119,9 +119,8 @@ public static class FightPanelBuilder
         side.Size = Vector2.Zero;
     }
 
-    private static void BuildTopBar(EngineHost host, Transform screen, UIFightController fight, UIMapController hub)
+    private static void BuildTopBar(EngineHost host, Transform screen, UIFightController fight)
     {
-        _ = hub;
         HubLook.GlyphButton(host, screen, "FightLeaveButton", "←", 48f, fight.ShowLeave)
             .Place(UiAnchor.TopLeft, 48f, 48f, 12f, 10f);
         var title = UiFactory.Label(host, screen, "FightTitle", "Gym fight", 26f, Color.White, bold: true);
@@ -316,9 +315,7 @@ public static class FightPanelBuilder
         var t = card.Transform;
 
         var win = Part(host, t, "FightWinPanel", "Victory!", HubLook.Green, "Your team won the gym fight.");
-        var (cupRow, cupLabel) = CupRow(host, win.Transform, "FightWinCups", "Cups won");
-        _ = cupRow;
-        fight.CupLabel = cupLabel;
+        fight.CupLabel = CupRow(host, win.Transform, "FightWinCups", "Cups won");
         var rewardCaption = UiFactory.Label(host, win.Transform, "FightRewardCaption", "Prize", 16f, HubLook.CardMuted, bold: true);
         rewardCaption.Align = TextAlign.Left;
         rewardCaption.Place(UiAnchor.TopStretch, 0f, 24f, 24f, 206f);
@@ -343,7 +340,7 @@ public static class FightPanelBuilder
         fight.WinPanel = win;
 
         var lose = Part(host, t, "FightLosePanel", "Defeat", HubLook.Red, "The rivals were stronger this time. Every fight still earns cups.");
-        fight.LoseCupLabel = CupRow(host, lose.Transform, "FightLoseCups", "Cups earned").Count;
+        fight.LoseCupLabel = CupRow(host, lose.Transform, "FightLoseCups", "Cups earned");
         fight.LosePanel = lose;
 
         HubLook.TextButton(host, t, "FightResultClose", "Back to the map", HubLook.Blue, () =>
@@ -379,7 +376,7 @@ public static class FightPanelBuilder
         return part.SceneObject;
     }
 
-    private static (SceneObject Row, Label Count) CupRow(EngineHost host, Transform part, string name, string caption)
+    private static Label CupRow(EngineHost host, Transform part, string name, string caption)
     {
         var row = UiFactory.Add<Sprite>(host, part, name, s =>
         {
@@ -398,7 +395,7 @@ public static class FightPanelBuilder
         var count = UiFactory.Label(host, row.Transform, name + "Label", "", 28f, HubLook.Green, bold: true);
         count.Align = TextAlign.Left;
         count.Place(UiAnchor.Right, 72f, 40f, 6f, 0f);
-        return (row.SceneObject, count);
+        return count;
     }
 
     /// <summary>One prize: its picture, its name and how many, hidden until a win draws it.</summary>
