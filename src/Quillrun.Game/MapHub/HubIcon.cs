@@ -23,6 +23,9 @@ public enum HubIconKind
     /// <summary>Pixel dust: three square sparkles.</summary>
     Dust,
 
+    /// <summary>A paw print: play with your Nimbit.</summary>
+    Paw,
+
     /// <summary>The red diagonal bar laid over a switched-off setting.</summary>
     Slash,
 }
@@ -115,6 +118,13 @@ public sealed class HubIcon : Widget
                 ctx.Rect(Part(b, 0.54f, 0.1f, 0.34f, 0.34f), HubLook.LurePurple, 4f);
                 ctx.Rect(Part(b, 0.6f, 0.6f, 0.26f, 0.26f), HubLook.LurePink, 3f);
                 ctx.Rect(Part(b, 0.2f, 0.56f, 0.16f, 0.16f), Color.White, 2f);
+                break;
+            case HubIconKind.Paw:
+                Circle(ctx, Part(b, 0.24f, 0.44f, 0.52f, 0.46f), HubLook.BootBrown);
+                Circle(ctx, Part(b, 0.06f, 0.3f, 0.2f, 0.24f), HubLook.BootBrown);
+                Circle(ctx, Part(b, 0.26f, 0.08f, 0.2f, 0.26f), HubLook.BootBrown);
+                Circle(ctx, Part(b, 0.54f, 0.08f, 0.2f, 0.26f), HubLook.BootBrown);
+                Circle(ctx, Part(b, 0.74f, 0.3f, 0.2f, 0.24f), HubLook.BootBrown);
                 break;
             case HubIconKind.Slash:
                 DrawSlash(ctx, ctx.Bounds);

@@ -45,6 +45,7 @@ public static class MapHubBuilder
         var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);
         BuildCommonPanel(host, hud.Transform, hub);
         BuildModes(host, hud.Transform, hub);
+        OutdoorViewBuilder.Build(host, content, hub);
 
         var catchCanvas = UiFactory.Canvas(host, "CatchCanvas", CatchOrder);
         hub.CatchUI = CatchViewBuilder.Build(host, content, catchCanvas, hub);
@@ -57,7 +58,7 @@ public static class MapHubBuilder
         BuildCoinShop(host, panels.Transform, hub);
         BuildSettings(host, panels.Transform, hub);
         BuildPrepareFight(host, panels.Transform, hub);
-        hub.FightPanel = Holder(host, panels.Transform, "FightPanel");
+        hub.FightPanel = FightPanelBuilder.Build(host, content, panels.Transform, hub);
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         BuildNotices(host, notices.Transform, hub);
@@ -98,8 +99,9 @@ public static class MapHubBuilder
     }
 
     /// <summary>
-    /// The lure and magic boots buttons up the right side of the map screen; while the boots run, the
-    /// boots' caption counts down and the stick at the left walks the avatar.
+    /// The gym, lure and magic boots buttons up the right side of the map screen and the way into the
+    /// outdoor view on the left; while the boots run, the boots' caption counts down and the stick at the
+    /// left walks the avatar.
     /// </summary>
     private static void BuildConsumables(EngineHost host, Transform t, UIMapController hub)
     {
@@ -125,6 +127,10 @@ public static class MapHubBuilder
         var gym = HubLook.IconButtonOf(host, t, "FightButton", HubIconKind.Cup, 56f, hub.PrepareFight);
         gym.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 396f);
         Caption(host, t, "FightCaption", "Gym", UiAnchor.BottomRight, 18f, 364f);
+
+        var play = HubLook.IconButtonOf(host, t, "OutDoorButton", HubIconKind.Paw, 56f, hub.GoOutDoor);
+        play.Place(UiAnchor.BottomLeft, 56f, 56f, 40f, 396f);
+        Caption(host, t, "OutDoorCaption", "Play", UiAnchor.BottomLeft, 18f, 364f);
 
         var stick = UiFactory.Add<Joystick>(host, t, "MagicBootsJoystick", j => j.Place(UiAnchor.BottomLeft, 150f, 150f, 24f, 170f));
         stick.SceneObject.SetActive(false);

@@ -27,12 +27,6 @@ public sealed class FightRun : IDisposable
             d.getUser().RewardedCup = cups;
             d.SaveData();
         }, ads: ads);
-        // The hub may already build the screen itself; otherwise it is put where the hub keeps it.
-        if (Run.Hub.FightPanel.GetComponent<UIFightController>() is null)
-        {
-            var panels = Host.Find("HubPanels")!.Transform;
-            Run.Hub.FightPanel = FightPanelBuilder.Build(Host, GameContent.Shared(), panels, Run.Hub);
-        }
         MapMusic = Run.Hub.AudioMusic.Clip!.Name;
         Root = Run.Hub.FightPanel;
         Fight = Root.GetComponent<UIFightController>()!;

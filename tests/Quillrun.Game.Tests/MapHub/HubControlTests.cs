@@ -221,7 +221,7 @@ public class HubControlTests : HubFolder
                 run.Hub.GoCatch();
                 break;
             case "GoOutDoor":
-                run.Hub.GoOutDoor();
+                run.GoOutDoorHintSeen();
                 break;
             default:
                 run.Click(opener);

@@ -16,6 +16,9 @@ public sealed class HubRun : IDisposable
         GameDataManager.DataFolder = folder;
         Test = new TestHost(width, height);
         Test.Host.Clock.SetUtc(utc ?? GameRun.DefaultUtc, TimeZoneInfo.Utc);
+        // What the splash measures at start in the game.
+        PrefsKey.SafeArea = Test.Host.Screen.SafeArea;
+        PrefsKey.BannerHeight = UISplash.BannerHeightFor(width, height, Test.Host.Screen.Dpi);
         Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
         before?.Invoke(Data);
         if (ads is not null)
@@ -60,6 +63,13 @@ public sealed class HubRun : IDisposable
     }
 
     public bool IsActive(string name) => Test.IsActive(name);
+
+    /// <summary>Into the outdoor view with its first-visit hint already seen, so the view's own controls take clicks.</summary>
+    public void GoOutDoorHintSeen()
+    {
+        Host.Prefs.SetInt(PrefsKey.OutDoorTime, 1);
+        Hub.GoOutDoor();
+    }
 
     /// <summary>Clicks a control the way a player does (pointer over it, press, release) and lets a frame pass.</summary>
     public void Click(string name) => Test.ClickWidget(name);

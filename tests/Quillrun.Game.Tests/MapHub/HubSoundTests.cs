@@ -26,7 +26,7 @@ public class HubSoundTests : HubFolder
         Assert.Equal(1f, music.Volume);
         Assert.Contains(mapClip, run.Test.PlayingClipNames);
 
-        run.Hub.GoOutDoor();
+        run.GoOutDoorHintSeen();
         run.Test.StepFrames(2);
         Assert.Contains(SoundLibrary.OutdoorMusic, run.Test.PlayingClipNames);
         run.Click("OutDoorBack");

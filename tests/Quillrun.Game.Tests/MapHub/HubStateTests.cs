@@ -116,7 +116,7 @@ public class HubStateTests : HubFolder
         using var run = new HubRun(Folder, utc: new DateTime(2019, 7, 20, 12, 0, 0, DateTimeKind.Utc));
         run.Click("MainSelectButton");
         Assert.True(run.IsActive("MainSelectPanel"));
-        run.Hub.GoOutDoor();
+        run.GoOutDoorHintSeen();
         Assert.False(run.IsActive("MainSelectPanel"));
         Assert.False(run.IsActive("CommonPanel"));
         Assert.True(run.IsActive("OutDoorPanel"));

@@ -14,11 +14,8 @@ public sealed class OutdoorRun : IDisposable
     public OutdoorRun(string folder, int width = 540, int height = 960, int kind = 0, bool hintSeen = true, Action<GameDataManager>? before = null)
     {
         Run = new HubRun(folder, width, height, before: before);
-        // What the splash measures at start in the game.
-        PrefsKey.SafeArea = Host.Screen.SafeArea;
-        PrefsKey.BannerHeight = UISplash.BannerHeightFor(width, height, Host.Screen.Dpi);
         ContentTemplates.Register(Host, GameContent.Shared());
-        View = OutdoorViewBuilder.Build(Host, GameContent.Shared(), Run.Hub);
+        View = Host.FindComponent<UIOutDoor>(includeInactive: true)!;
         if (hintSeen)
             Host.Prefs.SetInt(PrefsKey.OutDoorTime, 1);
         Data.OutDoorNimbit = kind;
