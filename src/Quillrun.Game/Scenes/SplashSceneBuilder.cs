@@ -17,5 +17,6 @@ public static class SplashSceneBuilder
 
         var splash = new SceneObject(host, "Splash");
         splash.AddComponent<UISplash>();
+        splash.AddComponent<AnalyticsManager>();
     }
 }
