@@ -95,14 +95,8 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
         {
             case SupplyPointTag:
                 {
-                    var range = tapped.GetComponentInParent<TouchRange>();
-                    if (range is null)
+                    if (InReach(tapped, hub) is not { } range)
                         return;
-                    if (!range.clickAble)
-                    {
-                        hub.ShowTryLater();
-                        return;
-                    }
                     var timer = range.markerTimer ?? tapped.GetComponent<MarkerTimer>();
                     if (timer is { isAcive: true })
                     {
@@ -113,14 +107,8 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
                 }
             case NimbitTag:
                 {
-                    var range = tapped.GetComponentInParent<TouchRange>();
-                    if (range is null)
+                    if (InReach(tapped, hub) is not { } range)
                         return;
-                    if (!range.clickAble)
-                    {
-                        hub.ShowTryLater();
-                        return;
-                    }
                     var data = GameDataManager.Instance;
                     if (data is null || data.getUser().User_nimbitball <= 0)
                     {
@@ -135,14 +123,8 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
                 }
             case RewardBoxTag:
                 {
-                    var range = tapped.GetComponentInParent<TouchRange>();
-                    if (range is null)
+                    if (InReach(tapped, hub) is not { } range)
                         return;
-                    if (!range.clickAble)
-                    {
-                        hub.ShowTryLater();
-                        return;
-                    }
                     var ads = MobileAdsManager.Instance;
                     if (ads is null)
                         return;
@@ -170,6 +152,21 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
                 clickParticle.Play();
                 return;
         }
+    }
+
+    /// <summary>
+    /// The reach of a tapped prop when the avatar is inside it; out of reach the hub's try-later notice
+    /// shows, and a part with no reach above it does nothing.
+    /// </summary>
+    private static TouchRange? InReach(SceneObject tapped, UIMapController hub)
+    {
+        var range = tapped.GetComponentInParent<TouchRange>();
+        if (range is null)
+            return null;
+        if (range.clickAble)
+            return range;
+        hub.ShowTryLater();
+        return null;
     }
 
     /// <summary>The reward after a reward box's interstitial has closed.</summary>

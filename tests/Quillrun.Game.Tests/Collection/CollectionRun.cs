@@ -5,7 +5,26 @@ using Quillrun.Game.Tests.MapHub;
 namespace Quillrun.Game.Tests.Collection;
 
 /// <summary>One owned kind of a test's roster: its training state and the player's numbers for it.</summary>
-public sealed record Owned(int Kind, int Level = 1, int Copies = 1, int? Attack = null, int? Health = null);
+public sealed record Owned(int Kind, int Level = 1, int Copies = 1, int? Attack = null, int? Health = null)
+{
+    /// <summary>Records a catch of the kind the way the catch flow does, then sets its training and numbers.</summary>
+    public void RecordIn(GameDataManager d)
+    {
+        var seed = new SceneObject(d.Host, "Seed" + Kind);
+        var info = seed.AddComponent<NimbitInfo>();
+        info.ID = Kind;
+        info.GetName();
+        info.catchDate = "12/5/2019";
+        d.addNewNimbitToDataBase(info);
+        d.SetNimbitLevel(Kind, Level);
+        d.SetNimbitCatchNumber(Kind, Copies);
+        if (Attack is { } a)
+            d.SetNimbitDamage(Kind, a);
+        if (Health is { } h)
+            d.SetNimbitHealth(Kind, h);
+        seed.Host.DestroyImmediate(seed);
+    }
+}
 
 /// <summary>
 /// The map hub with the collection panel in place of its empty holder, on a roster given by the test:
@@ -20,7 +39,7 @@ public sealed class CollectionRun : IDisposable
         Run = new HubRun(folder, width, height, before: d =>
         {
             foreach (var o in roster)
-                Own(d, o);
+                o.RecordIn(d);
             // Left out, the team and the dust are what the save holds.
             if (team is var (one, two, three))
             {
@@ -76,34 +95,10 @@ public sealed class CollectionRun : IDisposable
     }
 
     /// <summary>Click voices sounding now.</summary>
-    public int ClickVoices => Test.PlayingClipNames.Count(n => n == SoundLibrary.Click);
+    public int ClickVoices => Run.ClickVoices;
 
     /// <summary>Lets the sounds so far die away, runs the action and counts the clicks it played.</summary>
-    public int ClicksOf(Action action)
-    {
-        Test.Step(1f);
-        Assert.Equal(0, ClickVoices);
-        action();
-        return ClickVoices;
-    }
+    public int ClicksOf(Action action) => Run.ClicksOf(action);
 
     public void Dispose() => Run.Dispose();
-
-    /// <summary>Records a catch of the kind the way the catch flow does, then sets its training.</summary>
-    private static void Own(GameDataManager d, Owned o)
-    {
-        var seed = new SceneObject(d.Host, "Seed" + o.Kind);
-        var info = seed.AddComponent<NimbitInfo>();
-        info.ID = o.Kind;
-        info.GetName();
-        info.catchDate = "12/5/2019";
-        d.addNewNimbitToDataBase(info);
-        d.SetNimbitLevel(o.Kind, o.Level);
-        d.SetNimbitCatchNumber(o.Kind, o.Copies);
-        if (o.Attack is { } a)
-            d.SetNimbitDamage(o.Kind, a);
-        if (o.Health is { } h)
-            d.SetNimbitHealth(o.Kind, h);
-        seed.Host.DestroyImmediate(seed);
-    }
 }

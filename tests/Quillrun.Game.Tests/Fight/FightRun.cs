@@ -19,7 +19,7 @@ public sealed class FightRun : IDisposable
         Run = new HubRun(folder, width, height, before: d =>
         {
             foreach (var o in roster)
-                Own(d, o);
+                o.RecordIn(d);
             var (one, two, three) = team ?? (roster[0].Kind, roster[Math.Min(1, roster.Count - 1)].Kind, roster[Math.Min(2, roster.Count - 1)].Kind);
             d.FightTeamOne = one;
             d.FightTeamTwo = two;
@@ -95,34 +95,10 @@ public sealed class FightRun : IDisposable
 
     public string? Text(string name) => Test.LabelText(name);
 
-    public int ClickVoices => Test.PlayingClipNames.Count(n => n == SoundLibrary.Click);
+    public int ClickVoices => Run.ClickVoices;
 
     /// <summary>Lets the sounds so far die away, runs the action and counts the clicks it played.</summary>
-    public int ClicksOf(Action action)
-    {
-        Test.Step(1f);
-        Assert.Equal(0, ClickVoices);
-        action();
-        return ClickVoices;
-    }
+    public int ClicksOf(Action action) => Run.ClicksOf(action);
 
     public void Dispose() => Run.Dispose();
-
-    /// <summary>Records a catch of the kind the way the catch flow does, then sets its numbers.</summary>
-    private static void Own(GameDataManager d, Owned o)
-    {
-        var seed = new SceneObject(d.Host, "Seed" + o.Kind);
-        var info = seed.AddComponent<NimbitInfo>();
-        info.ID = o.Kind;
-        info.GetName();
-        info.catchDate = "12/5/2019";
-        d.addNewNimbitToDataBase(info);
-        d.SetNimbitLevel(o.Kind, o.Level);
-        d.SetNimbitCatchNumber(o.Kind, o.Copies);
-        if (o.Attack is { } a)
-            d.SetNimbitDamage(o.Kind, a);
-        if (o.Health is { } h)
-            d.SetNimbitHealth(o.Kind, h);
-        seed.Host.DestroyImmediate(seed);
-    }
 }

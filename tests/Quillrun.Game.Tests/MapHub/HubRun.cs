@@ -1,5 +1,6 @@
 using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Game.Content;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;
@@ -73,6 +74,18 @@ public sealed class HubRun : IDisposable
 
     /// <summary>Clicks a control the way a player does (pointer over it, press, release) and lets a frame pass.</summary>
     public void Click(string name) => Test.ClickWidget(name);
+
+    /// <summary>Click voices sounding now.</summary>
+    public int ClickVoices => Test.PlayingClipNames.Count(n => n == SoundLibrary.Click);
+
+    /// <summary>Lets the sounds so far die away, runs the action and counts the clicks it played.</summary>
+    public int ClicksOf(Action action)
+    {
+        Test.Step(1f);
+        Assert.Equal(0, ClickVoices);
+        action();
+        return ClickVoices;
+    }
 
     public void Dispose()
     {
