@@ -8,9 +8,11 @@ using Quillrun.Game.DataChild;
 //   change DATA_FOLDER: changes every kind of saved field through the data manager, prints "uid=<UID>"
 //     and "ready", then waits to be killed; nothing is saved on the way out.
 //   read DATA_FOLDER: prints what the data manager reads back, one "name=value" per line, and quits.
-if (args.Length != 2 || args[0] is not ("change" or "read"))
+//   team DATA_FOLDER: records catches of three kinds (Lion, Basset, Labrador) in the fight team, saves,
+//     prints "ready" and quits: a player ready for a gym fight.
+if (args.Length != 2 || args[0] is not ("change" or "read" or "team"))
 {
-    Console.Error.WriteLine("usage: Quillrun.Game.DataChild change|read DATA_FOLDER");
+    Console.Error.WriteLine("usage: Quillrun.Game.DataChild change|read|team DATA_FOLDER");
     return 2;
 }
 
@@ -21,6 +23,28 @@ game.SetClock(new DateTime(2019, 12, 5, 10, 0, 0));
 var data = GameDataManager.Instance ?? throw new InvalidOperationException("no data manager");
 game.Frame();
 var now = (int)game.Host.Clock.UnixSeconds;
+
+if (args[0] == "team")
+{
+    int[] kinds = [4, 5, 6];
+    foreach (var kind in kinds)
+    {
+        var caught = game.NewObject("Animal_" + (kind + 1)).AddComponent<NimbitInfo>();
+        caught.ID = kind;
+        caught.GetName();
+        data.SetNimbitCatchNumber(kind, 1);
+        data.SetAllNimbitNumber();
+        caught.catchDate = "12/5/2019";
+        data.addNewNimbitToDataBase(caught);
+    }
+    data.FightTeamOne = kinds[0];
+    data.FightTeamTwo = kinds[1];
+    data.FightTeamThree = kinds[2];
+    data.SaveData();
+    game.Host.RaiseQuitting();
+    Console.WriteLine("ready");
+    return 0;
+}
 
 if (args[0] == "change")
 {

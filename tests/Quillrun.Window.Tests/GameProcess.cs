@@ -68,7 +68,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The built executable of the same configuration as this test assembly.</summary>
-    public static string FindExecutable()
+    public static string FindExecutable() => FindBuilt(Path.Combine("src", "Quillrun"), "Quillrun.dll");
+
+    /// <summary>An assembly built in the repository, of the same configuration as this test assembly.</summary>
+    public static string FindBuilt(string project, string assembly)
     {
         var here = AppContext.BaseDirectory;
         var config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
@@ -77,9 +80,9 @@ public sealed class GameProcess : IDisposable
             dir = dir.Parent;
         if (dir is null)
             throw new InvalidOperationException("cannot find the repository root (Quillrun.slnx) above " + here);
-        var exe = Path.Combine(dir.FullName, "src", "Quillrun", "bin", config, "net10.0", "Quillrun.dll");
+        var exe = Path.Combine(dir.FullName, project, "bin", config, "net10.0", assembly);
         if (!File.Exists(exe))
-            throw new InvalidOperationException($"the game is not built: {exe}");
+            throw new InvalidOperationException($"not built: {exe}");
         return exe;
     }
 

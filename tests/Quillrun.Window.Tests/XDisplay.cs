@@ -21,7 +21,7 @@ public sealed class XDisplay : IDisposable
         }
         for (var n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            if (!Free(n))
                 continue;
             var psi = new ProcessStartInfo(XvfbPath, $":{n} -screen 0 1280x2000x24 -nolisten tcp -noreset")
             {
@@ -91,12 +91,78 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
+        if (_xvfb is null)
+            return;
+        // Asked to stop, Xvfb removes its lock file and socket; killed, it leaves both behind and the
+        // display number stays taken for every later run.
+        if (!_xvfb.HasExited)
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            Signal(_xvfb.Id, "TERM");
+            if (!_xvfb.WaitForExit(5000))
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
         }
-        _xvfb?.Dispose();
+        if (Display.Length > 1 && int.TryParse(Display.AsSpan(1), out var n))
+            RemoveLeftovers(n);
+        _xvfb.Dispose();
+    }
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be taken: no lock, or a lock left by a server that is gone
+    /// (which is then cleared away).
+    /// </summary>
+    private static bool Free(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (File.Exists(lockFile))
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(lockFile).Trim();
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            if (!int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}"))
+                return false;
+            RemoveLeftovers(n);
+            return !File.Exists(lockFile);
+        }
+        return !File.Exists($"/tmp/.X11-unix/X{n}");
+    }
+
+    private static void RemoveLeftovers(int n)
+    {
+        foreach (var path in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Someone else's display: left alone.
+            }
+        }
+    }
+
+    private static void Signal(int pid, string signal)
+    {
+        var psi = new ProcessStartInfo("kill") { UseShellExecute = false, RedirectStandardError = true };
+        psi.ArgumentList.Add("-" + signal);
+        psi.ArgumentList.Add(pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var kill = Process.Start(psi);
+            kill?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
     }
 
     internal static string? Which(string program)

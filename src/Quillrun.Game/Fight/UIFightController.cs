@@ -182,6 +182,7 @@ public sealed class UIFightController : Behaviour
 
         Items[k].SetActive(true);
         ItemsNumber[k].Text = Text(amount);
+        Log.Info($"[Fight] won: {cups} cups and {amount} × {reward.Name}");
         // One prize only, so it always stands in the first place.
         if (Items[k].GetComponent<Widget>() is { } icon)
             icon.LocalPosition = ItemsNumberPos[0];
@@ -196,6 +197,7 @@ public sealed class UIFightController : Behaviour
         LoseCupLabel.Text = Text(cups);
         // A lost fight still earns cups for taking part; it never takes any away.
         Data.addRewardedCup(cups);
+        Log.Info($"[Fight] lost: {cups} cups for taking part");
         LosePanel.SetActive(true);
         if (WinPanel.ActiveSelf)
             WinPanel.SetActive(false);
