@@ -107,6 +107,7 @@ public static class MapHubBuilder
     {
         var boots = HubLook.IconButtonOf(host, t, "MagicBootsButton", HubIconKind.Boots, 56f, hub.UseMagicBoots);
         boots.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 196f);
+        CountBadge.On(host, boots, "MagicBootsBadge", d => d.getBoots());
         var caption = UiFactory.Add<Sprite>(host, t, "MagicBootsCaption", s =>
         {
             s.Color = HubLook.PillBack;
@@ -122,6 +123,7 @@ public static class MapHubBuilder
 
         var lure = HubLook.IconButtonOf(host, t, "LureButton", HubIconKind.Lure, 56f, hub.UseLure);
         lure.Place(UiAnchor.BottomRight, 56f, 56f, 40f, 296f);
+        CountBadge.On(host, lure, "LureBadge", d => d.getLure());
         Caption(host, t, "LureCaption", "Lure", UiAnchor.BottomRight, 18f, 264f);
 
         var gym = HubLook.IconButtonOf(host, t, "FightButton", HubIconKind.Cup, 56f, hub.PrepareFight);

@@ -101,6 +101,28 @@ public class ConsumablesTests : HubFolder
     }
 
     [Fact]
+    public void The_buttons_counts_follow_their_stock_wherever_it_changes()
+    {
+        using var rig = new PlayerRig(Folder, before: d =>
+        {
+            d.getUser().LureCount = 1;
+            d.getUser().BootsCount = 0;
+            d.getUser().User_coin = 500;
+        });
+        Assert.Equal("1", rig.Test.LabelText("LureBadgeText"));
+        Assert.Equal("0", rig.Test.LabelText("MagicBootsBadgeText"));
+
+        rig.Run.Click("LureButton");
+        Assert.Equal("0", rig.Test.LabelText("LureBadgeText"));
+
+        rig.Run.Click("MagicBootsButton"); // none left: the shop opens
+        rig.Run.Click("ShopBuyMagicBoots");
+        rig.Run.Click("ShopBuyLure");
+        Assert.Equal("1", rig.Test.LabelText("MagicBootsBadgeText"));
+        Assert.Equal("2", rig.Test.LabelText("LureBadgeText"));
+    }
+
+    [Fact]
     public void A_lure_without_stock_opens_the_shop_and_takes_nothing()
     {
         using var rig = new PlayerRig(Folder, before: d => d.getUser().LureCount = 0);
