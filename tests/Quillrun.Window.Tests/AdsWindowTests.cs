@@ -101,9 +101,7 @@ public sealed class AdsWindowTests : IDisposable
 
     private static Picture Keep(string png)
     {
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+        Picture.Keep(png);
         return Picture.Load(png);
     }
 

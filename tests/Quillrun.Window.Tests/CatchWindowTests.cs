@@ -110,9 +110,7 @@ public sealed partial class CatchWindowTests : IDisposable
             game.QuitAndWait();
         }
         Assert.True(File.Exists(png), "the picture was written");
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        Picture.Keep(png);
         return Picture.Load(png);
     }
 

@@ -51,8 +51,6 @@ public sealed class OutdoorWindowTests : IDisposable
     private static void Keep(string png)
     {
         Assert.True(File.Exists(png), "the picture was written: " + png);
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+        Picture.Keep(png);
     }
 }

@@ -12,6 +12,14 @@ public sealed class Picture
     public int Width => _image.Width;
     public int Height => _image.Height;
 
+    /// <summary>Copies a test's picture into QUILLRUN_KEEP_SHOTS, when it is set, under its own file name.</summary>
+    public static void Keep(string png)
+    {
+        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
+    }
+
     public static Picture Load(string path)
     {
         using var s = File.OpenRead(path);

@@ -38,7 +38,7 @@ public sealed partial class PropsWindowTests : IDisposable
         }
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
         Assert.Equal(0, game.ExitCode);
-        SkyWindowTests.Keep(png, "props");
+        Picture.Keep(png);
 
         var census = game.Lines.Select(l => Census().Match(l)).Where(m => m.Success).ToList();
         Assert.True(census.Count > 0, "the props in view were counted:\n" + game.Output);

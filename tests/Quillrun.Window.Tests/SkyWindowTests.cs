@@ -43,16 +43,10 @@ public sealed class SkyWindowTests : IDisposable
         using var game = GameProcess.RunToEnd(display, $"--window 540x960 --location none {extraArgs} --exit-after 7 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
         Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         Assert.Contains("[Clock] starts at", game.Output);
-        Keep(png, name);
+        Picture.Keep(png);
         return Picture.Load(png);
     }
 
-    internal static void Keep(string png, string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, name + ".png"), true);
-    }
 
     private static (double R, double G, double B) Mean(Picture p, float y0, float y1)
     {

@@ -78,9 +78,7 @@ public sealed class StartupWindowTests : IDisposable
         if (expectMap)
             Assert.Contains("map scene ready", game.Output);
         Assert.True(File.Exists(png), "screenshot written:\n" + game.Output);
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, name + ".png"), true);
+        Picture.Keep(png);
         return Picture.Load(png);
     }
 

@@ -29,7 +29,7 @@ public sealed partial class WorldWindowTests : IDisposable
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.Contains("[Location] location none", game.Output);
         Assert.Contains(DemoOrigin, game.Output);
-        Keep(png);
+        Picture.Keep(png);
         var shot = Picture.Load(png);
         // Streets, kerbs, roofs and walls in many shades, not one flat ground.
         Assert.True(shot.DistinctColours() > 60, $"{shot.DistinctColours()} colours");
@@ -45,7 +45,7 @@ public sealed partial class WorldWindowTests : IDisposable
         var after = Path.Combine(_dir, "world-walk-after.png");
         using (var still = WorldGame.RunToEnd(_display, $"--window 540x960 --exit-after 6 --screenshot \"{before}\"", data, "walk"))
             Assert.True(still.ExitCode == 0, still.Output);
-        Keep(before);
+        Picture.Keep(before);
 
         using var game = WorldGame.Start(_display, $"--window 540x960 --exit-after 75 --screenshot \"{after}\"", data, "walk");
         Assert.True(game.WaitForLine(DemoOrigin, TimeSpan.FromSeconds(60)), "the walker's first fix set the origin:\n" + game.Output);
@@ -61,7 +61,7 @@ public sealed partial class WorldWindowTests : IDisposable
         Assert.True(game.WaitForLine("[Walk] stopped after", TimeSpan.FromSeconds(10)), game.Output);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), game.Output);
         Assert.Equal(0, game.ExitCode);
-        Keep(after);
+        Picture.Keep(after);
 
         var start = AvatarAt(game.Lines.Single(l => l.Contains("[Walk] walking from", StringComparison.Ordinal)));
         var stop = game.Lines.Single(l => l.Contains("[Walk] stopped after", StringComparison.Ordinal));
@@ -128,12 +128,6 @@ public sealed partial class WorldWindowTests : IDisposable
     [GeneratedRegex(@"stopped after ([0-9.]+) m")]
     private static partial Regex Walked();
 
-    private static void Keep(string png)
-    {
-        var keep = Environment.GetEnvironmentVariable("QUILLRUN_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), true);
-    }
 
     private string DataDir(string name)
     {
