@@ -348,8 +348,10 @@ public static class CollectionPanelBuilder
         panel.pixelDustLabel.Align = TextAlign.Right;
         panel.pixelDustLabel.Place(UiAnchor.Right, 64f, 40f, 16f, 0f);
 
-        HubLook.TextButton(host, t, "NimbitGetApp", "More Nimbit games", HubLook.Grey, links.GETAPP)
-            .Place(UiAnchor.Bottom, 220f, 40f, 0f, 14f);
+        var getApp = HubLook.TextButton(host, t, "NimbitGetApp", "More Nimbit games", HubLook.Grey, links.GETAPP);
+        getApp.Place(UiAnchor.Bottom, 220f, 40f, 0f, 14f);
+        links.GetAppButton = getApp.SceneObject;
+        links.SetLinks(UINimbitInfoPanelController.FromSettings(host.Device.Get<GameOptions>()?.Settings));
 
         panel.NoEnoughPanel = BuildNoEnough(host, t, panel);
         cover.SceneObject.SetActive(false);

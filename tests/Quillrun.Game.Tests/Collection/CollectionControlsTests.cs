@@ -12,6 +12,7 @@ public class CollectionControlsTests : HubFolder
     public void Every_control_of_the_panel_plays_one_click()
     {
         using var run = new CollectionRun(Folder, [new Owned(4, 1, 1), new Owned(2)], team: (4, -1, -1), dust: 0).Open();
+        Links(run).SetLinks(["https://example.org/apps/one"]);
         var taps = new (string Control, Action Tap)[]
         {
             ("cell", () => run.TapCell(2)),
@@ -42,10 +43,11 @@ public class CollectionControlsTests : HubFolder
     public void The_link_button_opens_the_first_store_page_or_logs_it_without_an_opener()
     {
         using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
+        const string first = "https://example.org/apps/one";
+        Links(run).SetLinks([first, "https://example.org/apps/two"]);
         run.Panel.ShowNimbitInfo(4);
         run.Test.Frame();
         run.Click("NimbitGetApp");
-        var first = UINimbitInfoPanelController.StoreLinks[0];
         Assert.True(run.Test.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Information, first));
 
         var opened = new List<string>();
@@ -57,6 +59,35 @@ public class CollectionControlsTests : HubFolder
         run.Click("NimbitGetApp");
         Assert.True(run.Test.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, "could not open " + first));
         Assert.True(run.IsActive("NimbitInfoPanel"));
+    }
+
+    [Fact]
+    public void Without_companion_apps_in_the_settings_there_is_no_link_button_and_bad_links_are_left_out()
+    {
+        using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
+        run.Panel.ShowNimbitInfo(4);
+        run.Test.Frame();
+        Assert.False(run.IsActive("NimbitGetApp"));
+
+        var links = Links(run);
+        links.SetLinks(UINimbitInfoPanelController.FromSettings(Settings("file:///etc/passwd, javascript:alert(1) ,")));
+        Assert.Empty(links.StoreLinks);
+        Assert.False(run.IsActive("NimbitGetApp"));
+        Assert.True(run.Test.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, "'file:///etc/passwd' is not an http(s) address"));
+
+        links.SetLinks(UINimbitInfoPanelController.FromSettings(Settings(" https://example.org/a ,ftp://x, https://example.org/b")));
+        Assert.Equal(["https://example.org/a", "https://example.org/b"], links.StoreLinks);
+        Assert.True(run.IsActive("NimbitGetApp"));
+    }
+
+    private static UINimbitInfoPanelController Links(CollectionRun run) =>
+        run.Host.FindComponent<UINimbitInfoPanelController>(includeInactive: true)!;
+
+    private static Quillrun.Engine.Settings Settings(string links)
+    {
+        var s = new Quillrun.Engine.Settings();
+        s.Set(UINimbitInfoPanelController.LinksKey, links);
+        return s;
     }
 
     public static TheoryData<int, int, string> Screens()
