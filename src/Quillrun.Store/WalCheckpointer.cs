@@ -50,6 +50,9 @@ internal sealed class WalCheckpointer : IDisposable
     private int _commitsSinceCheckpoint;
     private int _checkpoints;
     private int _restarts;
+    // The save count when this thread last started the log over: with no save since, the log holds only
+    // that restart's own marker, and starting it over again would cost an fsync for nothing.
+    private long _restartedAt = -1;
     private volatile bool _stopping;
     private bool _warned;
 
@@ -132,7 +135,7 @@ internal sealed class WalCheckpointer : IDisposable
             var (busy, frames, copied) = (result[0], result[1], result[2]);
             if (busy != 0 || frames != copied)
                 return false;
-            return frames == 0 || TryRestart(seen);
+            return frames == 0 || seen == _restartedAt || TryRestart(seen);
         }
         catch (SqliteException e)
         {
@@ -166,6 +169,7 @@ internal sealed class WalCheckpointer : IDisposable
                 return false;
             _connections!.Unpin();
             _connections.WriteMarker();
+            _restartedAt = seen;
             Interlocked.Increment(ref _restarts);
             return true;
         }
