@@ -1,6 +1,7 @@
 using Quillrun.Engine;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
+using static Quillrun.Game.Tests.MapHub.ScreenChecks;
 
 namespace Quillrun.Game.Tests.Collection;
 
@@ -148,18 +149,7 @@ public class CollectionControlsTests : HubFolder
             Assert.True(run.IsActive("Animals9Operate"));
     }
 
-    private static System.Numerics.Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    private static bool Under(SceneObject o, SceneObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject == root)
-                return true;
-        return false;
-    }
 
-    private static bool Nested(Widget a, Widget b) => Under(a.SceneObject, b.SceneObject) || Under(b.SceneObject, a.SceneObject);
 
-    private static bool Inside(RectF r, RectF bounds) =>
-        r.X >= bounds.X - 0.5f && r.Y >= bounds.Y - 0.5f && r.Right <= bounds.Right + 0.5f && r.Bottom <= bounds.Bottom + 0.5f;
 }

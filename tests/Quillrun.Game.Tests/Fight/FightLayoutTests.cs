@@ -3,6 +3,7 @@ using Quillrun.Engine;
 using Quillrun.Game.Tests.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
+using static Quillrun.Game.Tests.MapHub.ScreenChecks;
 
 namespace Quillrun.Game.Tests.Fight;
 
@@ -104,15 +105,10 @@ public class FightLayoutTests : HubFolder
             using var run = Show(Folder, 540, 960, state);
             foreach (var w in run.Host.Ui.VisibleWidgets.Where(w => Under(w.SceneObject, run.Root)))
             {
-                var (text, color) = w switch
-                {
-                    Label l when l.Text.Length > 0 => (l.Text, l.Color),
-                    Button b when b.Text.Length > 0 => (b.Text, b.TextColor),
-                    _ => ("", Color.Clear),
-                };
+                var (text, color) = TextOf(w);
                 if (text.Length == 0)
                     continue;
-                foreach (var background in Backgrounds(w))
+                foreach (var background in Backgrounds(w, dimmers: true))
                 {
                     var contrast = UiTheme.Contrast(color, background, FightPanelBuilder.ScreenBack);
                     Assert.True(contrast >= UiTheme.MinimumContrast, $"{state}: '{text}' ({w.Name}) at {contrast:0.00}:1 on {background}");
@@ -135,50 +131,9 @@ public class FightLayoutTests : HubFolder
     }
 
     /// <summary>The colours a widget's text can be drawn on: its own (a button in each state) or the nearest filled one beneath it.</summary>
-    private static IEnumerable<Color> Backgrounds(Widget w)
-    {
-        for (var t = w is Button ? w.SceneObject.Transform : w.SceneObject.Transform.Parent; t is not null; t = t.Parent)
-        {
-            switch (t.SceneObject.GetComponent<Widget>())
-            {
-                case Button b:
-                    return [b.NormalColor, b.HoverColor, b.PressedColor];
-                case Panel p when p.Color.A > 0:
-                    return [p.Color];
-                case Panel { Modal: true } p:
-                    return [p.DimmerColor];
-                case Sprite s when s.Color.A > 0 && s.SpriteName is null:
-                    return [s.Color];
-            }
-        }
-        return [Color.White];
-    }
 
-    private static void AssertApart(List<Widget> widgets)
-    {
-        for (var i = 0; i < widgets.Count; i++)
-            for (var j = i + 1; j < widgets.Count; j++)
-            {
-                var (a, b) = (widgets[i], widgets[j]);
-                if (Under(a.SceneObject, b.SceneObject) || Under(b.SceneObject, a.SceneObject))
-                    continue;
-                Assert.False(Overlap(a.ScreenRect, b.ScreenRect), $"{a.Name} at {a.ScreenRect} overlaps {b.Name} at {b.ScreenRect}");
-            }
-    }
 
-    private static bool Under(SceneObject o, SceneObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, root))
-                return true;
-        return false;
-    }
 
-    private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
-    private static bool Overlap(RectF a, RectF b) =>
-        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
-    private static bool Inside(RectF r, RectF bounds) =>
-        r.X >= bounds.X - 0.5f && r.Y >= bounds.Y - 0.5f && r.Right <= bounds.Right + 0.5f && r.Bottom <= bounds.Bottom + 0.5f;
 }

@@ -1,5 +1,6 @@
 using Quillrun.Engine;
 using Quillrun.Game.Tests.GameData;
+using static Quillrun.Game.Tests.MapHub.ScreenChecks;
 
 namespace Quillrun.Game.Tests.MapHub;
 
@@ -41,7 +42,7 @@ public class LayoutTests : HubFolder
         // And no control of one panel pokes into another panel.
         foreach (var c in controls)
             foreach (var p in panels)
-                if (!IsUnder(c, p) && Overlap(c.ScreenRect, p.ScreenRect))
+                if (!Under(c.SceneObject, p.SceneObject) && Overlap(c.ScreenRect, p.ScreenRect))
                     Assert.Fail($"{c.Name} at {c.ScreenRect} lies on {p.Name} at {p.ScreenRect}");
 
         // Text that does not fit even when shrunk is a layout fault too.
@@ -59,12 +60,7 @@ public class LayoutTests : HubFolder
             run.Host.Ui.Refresh();
             foreach (var w in run.Host.Ui.VisibleWidgets)
             {
-                var (text, color) = w switch
-                {
-                    Label l when l.Text.Length > 0 => (l.Text, l.Color),
-                    Button b when b.Text.Length > 0 => (b.Text, b.TextColor),
-                    _ => ("", Color.Clear),
-                };
+                var (text, color) = TextOf(w);
                 if (text.Length == 0)
                     continue;
                 foreach (var background in Backgrounds(w))
@@ -79,22 +75,6 @@ public class LayoutTests : HubFolder
     }
 
     /// <summary>The colours a widget's text can be drawn on: its own (a button in each of its states) or the nearest filled one beneath it.</summary>
-    private static IEnumerable<Color> Backgrounds(Widget w)
-    {
-        for (var t = w is Button ? w.SceneObject.Transform : w.SceneObject.Transform.Parent; t is not null; t = t.Parent)
-        {
-            switch (t.SceneObject.GetComponent<Widget>())
-            {
-                case Button b:
-                    return [b.NormalColor, b.HoverColor, b.PressedColor];
-                case Panel p when p.Color.A > 0:
-                    return [p.Color];
-                case Sprite s when s.Color.A > 0 && s.SpriteName is null:
-                    return [s.Color];
-            }
-        }
-        return [Color.White];
-    }
 
     private static void Show(HubRun run, string screen)
     {
@@ -160,31 +140,7 @@ public class LayoutTests : HubFolder
         run.Test.Frame();
     }
 
-    private static void AssertApart(List<Widget> widgets, string what)
-    {
-        for (var i = 0; i < widgets.Count; i++)
-            for (var j = i + 1; j < widgets.Count; j++)
-            {
-                var a = widgets[i];
-                var b = widgets[j];
-                if (IsUnder(a, b) || IsUnder(b, a))
-                    continue;
-                Assert.False(Overlap(a.ScreenRect, b.ScreenRect), $"{what} {a.Name} at {a.ScreenRect} overlaps {b.Name} at {b.ScreenRect}");
-            }
-    }
 
-    private static bool IsUnder(Widget child, Widget parent)
-    {
-        for (var t = child.SceneObject.Transform.Parent; t is not null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, parent.SceneObject))
-                return true;
-        return false;
-    }
 
-    // Rectangles that only touch, or meet by a fraction of a pixel, do not overlap.
-    private static bool Overlap(RectF a, RectF b) =>
-        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
-    private static bool Inside(RectF r, RectF bounds) =>
-        r.X >= bounds.X - 0.5f && r.Y >= bounds.Y - 0.5f && r.Right <= bounds.Right + 0.5f && r.Bottom <= bounds.Bottom + 0.5f;
 }
