@@ -67,14 +67,15 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
 
     private void HandleTap()
     {
-        var camera = MainCam?.GetComponent<Camera>();
-        if (camera is null || !MainCam!.ActiveInHierarchy || !camera.Enabled)
-            return;
+        // Most frames have no new touch, so that is asked first.
         var input = Host.Input;
         if (input.TouchCount == 0)
             return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
+            return;
+        var camera = MainCam?.GetComponent<Camera>();
+        if (camera is null || !MainCam!.ActiveInHierarchy || !camera.Enabled)
             return;
         if (Host.Ui.IsPointerOverWidget(touch.Position))
             return;
