@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// The one way in to the player's saved data: profile and counters, the Nimbit roster, cooldown timers,
