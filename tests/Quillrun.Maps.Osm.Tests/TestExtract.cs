@@ -13,6 +13,7 @@ namespace Quillrun.Maps.Osm.Tests;
 /// </summary>
 public sealed class TestExtract
 {
+    private static readonly DateTime Stamp = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
     private readonly List<OsmGeo> _objects = [];
     private long _nextNode = 1000;
     private long _nextWay = 500;
@@ -25,14 +26,14 @@ public sealed class TestExtract
     {
         var c = Origin.Offset(east, north);
         var id = _nextNode++;
-        _objects.Add(new Node { Id = id, Latitude = c.Latitude, Longitude = c.Longitude, Tags = Tags(tags), Version = 1 });
+        _objects.Add(new Node { Id = id, Latitude = c.Latitude, Longitude = c.Longitude, Tags = Tags(tags), Version = 1, ChangeSetId = 1, TimeStamp = Stamp, UserId = 1, UserName = "test", Visible = true });
         return id;
     }
 
     public long Way(long[] nodes, params string[] tags)
     {
         var id = _nextWay++;
-        _objects.Add(new Way { Id = id, Nodes = nodes, Tags = Tags(tags), Version = 1 });
+        _objects.Add(new Way { Id = id, Nodes = nodes, Tags = Tags(tags), Version = 1, ChangeSetId = 1, TimeStamp = Stamp, UserId = 1, UserName = "test", Visible = true });
         return id;
     }
 
@@ -57,6 +58,11 @@ public sealed class TestExtract
             Members = [.. members.Select(m => new RelationMember(m.Way, m.Role, OsmGeoType.Way))],
             Tags = Tags(tags),
             Version = 1,
+            ChangeSetId = 1,
+            TimeStamp = Stamp,
+            UserId = 1,
+            UserName = "test",
+            Visible = true,
         });
         return id;
     }
