@@ -6,7 +6,6 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -25,6 +24,10 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
     public const string RewardBoxTag = "RewardBox";
     public const string LandTag = "Land";
     public const string PlayerMoveTemplate = "PlayerMove";
+
+    /// <summary>The physics layer of the tappable parts of props: taps are cast against it alone.</summary>
+    public const string PropsLayer = "MapProps";
+    public const int PropsLayerIndex = 8;
 
     /// <summary>How far a tap reaches into the map, in metres.</summary>
     public const float TapDistance = 1000f;
@@ -55,7 +58,7 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
         _videoAds = MobileAdsManager.Instance?.VideoAds ?? Host.Device.Get<IVideoAds>();
         _videoAds?.AddListener(this);
         uiMapController ??= Host.FindComponent<UIMapController>(includeInactive: true);
-        var layer = Host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer);
+        var layer = Host.Physics.Layers.NameToLayer(PropsLayer);
         _propsMask = layer < 0 ? 0 : 1 << layer;
     }
 
