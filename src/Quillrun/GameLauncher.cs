@@ -40,6 +40,7 @@ public sealed class GameLauncher
     public static class Keys
     {
         public const string Location = "location";
+        public const string Map = "map";
         public const string Tiles = "tiles";
         public const string TilesUserAgent = "tiles.user_agent";
         public const string Window = "window";
@@ -94,6 +95,7 @@ public sealed class GameLauncher
                 settings.Set(key, value, SettingSource.CommandLine, "command line");
         }
         FromCommandLine(Keys.Location, options.Location);
+        FromCommandLine(Keys.Map, options.Map);
         FromCommandLine(Keys.Tiles, options.Tiles);
         FromCommandLine(Keys.Window, options.Window?.ToString());
         FromCommandLine(Keys.Fullscreen, options.Fullscreen ? "true" : null);

@@ -36,6 +36,12 @@ public static class MapWorldBuilder
         var tileSource = MapTilesSourceChoice.Create(options.Settings, options.CacheDir, out var tiles);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
+        if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
+        {
+            var notes = new SceneObject(host, "MapExtractNotes").AddComponent<MapExtractNotes>();
+            notes.source = extract;
+            notes.tiles = world.Tiles;
+        }
 
         var setting = ChooseLocation(options.Settings);
         var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
