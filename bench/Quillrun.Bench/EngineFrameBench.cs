@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Tweening;
 
 namespace Quillrun.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quillrun.Engine.Backends.Headless;
-using Quillrun.Game;
+using Quillrun.Game.GameData;
 
 namespace Quillrun.Bench;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillrun.Engine.Backends.Raylib;
+using Quillrun.Engine.Core;
 using Quillrun.Maps;
 
 namespace Quillrun.Bench;

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Location;
 

@@ -1,4 +1,5 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Location;
 

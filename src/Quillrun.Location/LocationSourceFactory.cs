@@ -1,4 +1,3 @@
-using Quillrun.Engine;
 
 namespace Quillrun.Location;
 

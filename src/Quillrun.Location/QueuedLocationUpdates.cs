@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Quillrun.Engine;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Location;
 

@@ -1,3 +1,5 @@
+using Quillrun.Engine.Core;
+
 namespace Quillrun.Location;
 
 /// <summary>One point of a recorded track; <see cref="Time"/> is seconds since the track's first point.</summary>

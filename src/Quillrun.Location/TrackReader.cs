@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Location;
 
@@ -150,7 +151,7 @@ public static class TrackReader
             return ([], $"NMEA file '{path}' has no valid RMC or GGA fix{why}");
         }
         if (badChecksums > 0)
-            Quillrun.Engine.Log.Warning($"[Location] NMEA file '{path}': skipped {badChecksums} lines with a bad checksum");
+            Quillrun.Engine.Core.Log.Warning($"[Location] NMEA file '{path}': skipped {badChecksums} lines with a bad checksum");
         return (points, null);
     }
 }

@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Location;
 

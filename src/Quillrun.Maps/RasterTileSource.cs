@@ -1,5 +1,6 @@
 using System.Net;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using StbImageSharp;
 
 namespace Quillrun.Maps;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
 namespace Quillrun.Maps;
 

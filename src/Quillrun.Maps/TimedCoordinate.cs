@@ -1,3 +1,5 @@
+using Quillrun.Engine.Core;
+
 namespace Quillrun.Maps;
 
 /// <summary>A coordinate with the time it was seen, in seconds on any steady clock.</summary>

@@ -1,3 +1,5 @@
+using Quillrun.Engine.Core;
+
 namespace Quillrun.Maps;
 
 /// <summary>

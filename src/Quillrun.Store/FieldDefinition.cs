@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Store;
 
 /// <summary>One field of a schema: its key, its type and, for a list, the schema of its entries.</summary>

@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Store;
 
 /// <summary>One field of one item: what a modification is recorded against.</summary>

@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Core;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Store;
 
@@ -38,7 +40,7 @@ public sealed class GameDataStore : IDisposable
     /// <summary>The save file: <c>save.db</c> in the data folder unless the options name another.</summary>
     public string SavePath { get; }
 
-    /// <summary>The stored preferences, for the engine's <see cref="Quillrun.Engine.Prefs"/>.</summary>
+    /// <summary>The stored preferences, for the engine's <see cref="Quillrun.Engine.Core.Prefs"/>.</summary>
     public IPrefsStore Prefs => _prefs;
 
     /// <summary>Whether the save file is open (until the store is disposed).</summary>

@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Store;
 
 /// <summary>The current values of one item, whether it is listed among its schema's items, and its pending fields.</summary>

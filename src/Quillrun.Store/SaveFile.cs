@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.UserInput;
 using SQLitePCL;
 
 namespace Quillrun.Store;

@@ -1,3 +1,5 @@
+using Quillrun.Engine.Core;
+
 namespace Quillrun.Store;
 
 /// <summary>What a save file held when it was opened, still in its stored form.</summary>

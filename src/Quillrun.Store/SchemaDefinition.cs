@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Store;
 
 /// <summary>A schema of the data set: its name and its fields in declaration order.</summary>

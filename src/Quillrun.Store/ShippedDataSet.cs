@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Store;
 

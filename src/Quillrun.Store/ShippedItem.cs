@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Store;
 
 /// <summary>One item of the shipped data set with its field values in schema order.</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using SQLitePCL;
 
 namespace Quillrun.Store;

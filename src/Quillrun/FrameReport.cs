@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
 namespace Quillrun;
 

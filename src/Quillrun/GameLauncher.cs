@@ -1,10 +1,11 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Quillrun.Engine;
+using Quillrun.Engine.Backends;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Backends.Raylib;
-using Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Game.Scenes;
 using Quillrun.Location;
 using Quillrun.Store;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
 namespace Quillrun;
 

@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Quillrun.Engine.Animation;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Engine.Tests;
 

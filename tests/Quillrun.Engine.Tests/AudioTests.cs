@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Quillrun.Engine.Audio;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Engine.Tests;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Engine.Tests;
 

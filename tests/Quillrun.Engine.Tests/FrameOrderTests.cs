@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
 namespace Quillrun.Engine.Tests;
 

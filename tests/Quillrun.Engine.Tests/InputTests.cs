@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Engine.Tests;
 

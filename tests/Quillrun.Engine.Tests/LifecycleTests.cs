@@ -1,4 +1,5 @@
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Engine.Tests;
 

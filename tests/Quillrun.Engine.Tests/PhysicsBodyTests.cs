@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
 using static Quillrun.Engine.Tests.PhysicsFixture;
 
 namespace Quillrun.Engine.Tests;

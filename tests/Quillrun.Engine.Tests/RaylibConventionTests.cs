@@ -1,6 +1,10 @@
 using System.Numerics;
+using Quillrun.Engine.Backends;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Backends.Raylib;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Quillrun.Engine.Tests;

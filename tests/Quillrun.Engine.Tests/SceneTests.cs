@@ -1,5 +1,7 @@
 using System.Collections;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Scenes;
 
 namespace Quillrun.Engine.Tests;
 

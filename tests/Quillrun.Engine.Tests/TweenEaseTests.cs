@@ -1,3 +1,5 @@
+using Quillrun.Engine.Tweening;
+
 namespace Quillrun.Engine.Tests;
 
 public class TweenEaseTests

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Tweening;
 
 namespace Quillrun.Engine.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Scenes;
+using Quillrun.Engine.Ui;
 
 namespace Quillrun.Engine.Tests;
 

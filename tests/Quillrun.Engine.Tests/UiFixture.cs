@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 
 namespace Quillrun.Engine.Tests;
 

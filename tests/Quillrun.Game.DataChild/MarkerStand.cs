@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrun.Game.GameData;
 
 namespace Quillrun.Game.DataChild;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
-using Quillrun.Game;
+using Quillrun.Engine.Core;
 using Quillrun.Game.DataChild;
+using Quillrun.Game.GameData;
 
 // One run of the game on a data folder, for the restart test.
 //   change DATA_FOLDER: changes every kind of saved field through the data manager, prints "uid=<UID>"

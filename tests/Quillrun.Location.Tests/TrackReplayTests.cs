@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 using Quillrun.Location;
 
 namespace Quillrun.Location.Tests;

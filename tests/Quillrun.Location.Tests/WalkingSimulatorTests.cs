@@ -1,4 +1,5 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 using Quillrun.Location;
 
 namespace Quillrun.Location.Tests;

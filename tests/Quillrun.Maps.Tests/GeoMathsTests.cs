@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
 using Quillrun.Maps;
 
 namespace Quillrun.Maps.Tests;

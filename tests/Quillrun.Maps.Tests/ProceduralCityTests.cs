@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
 
 namespace Quillrun.Maps.Tests;

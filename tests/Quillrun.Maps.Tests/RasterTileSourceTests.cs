@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
 
 namespace Quillrun.Maps.Tests;

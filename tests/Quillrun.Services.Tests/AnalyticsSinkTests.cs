@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 using Quillrun.Services.Analytics;
 
 namespace Quillrun.Services.Tests;

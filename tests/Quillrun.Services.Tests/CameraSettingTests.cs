@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Services.Tests;
 

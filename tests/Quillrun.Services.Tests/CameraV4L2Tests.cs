@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Services.Tests;
 

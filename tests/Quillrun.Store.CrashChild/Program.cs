@@ -1,3 +1,4 @@
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 using Timer = Quillrun.Store.Timer;
 

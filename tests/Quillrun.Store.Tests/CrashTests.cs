@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Store.Tests;
 

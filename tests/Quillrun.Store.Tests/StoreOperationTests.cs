@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Data.Sqlite;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Store.Tests;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Quillrun.Engine;
+using Quillrun.Engine.Backends;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Tests;
 

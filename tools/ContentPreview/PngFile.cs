@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 
 namespace Quillrun.Tools.ContentPreview;
 

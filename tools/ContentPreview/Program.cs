@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.Content.Sound;
 using Quillrun.Tools.ContentPreview;
 
 // Renders every model into contact sheets and writes every clip as a WAV, so they can be looked at and

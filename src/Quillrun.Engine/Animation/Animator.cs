@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: holds the parameter values, the current

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Animation;
 
 /// <summary>One test a transition makes on a parameter.</summary>
 public readonly record struct AnimatorCondition(AnimatorParameter Parameter, AnimatorConditionMode Mode, double Threshold)

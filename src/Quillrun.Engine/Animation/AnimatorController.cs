@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Animation;
 
 /// <summary>
 /// The parameters and state machine animators play, built in code and shared by every animator (and

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Animation;
 
 /// <summary>
 /// One state of an <see cref="AnimatorController"/>: a name, a tag, a length in seconds, whether it

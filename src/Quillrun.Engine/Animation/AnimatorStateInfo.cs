@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Animation;
 
 /// <summary>What an animator is playing: the state's name, tag and length, and how far it has played
 /// (<see cref="NormalizedTime"/> counts plays, so 2.5 is halfway through a looping state's third loop).</summary>

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Audio;
 
 /// <summary>A mono sound held as float samples in −1..1 at <see cref="SampleRate"/>.</summary>
 public sealed class AudioClip

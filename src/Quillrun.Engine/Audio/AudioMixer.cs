@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Audio;
 
 /// <summary>
 /// Mixes every playing voice (each playing <see cref="AudioSource"/> and each one-shot) into the sound

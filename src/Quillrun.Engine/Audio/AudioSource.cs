@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Audio;
 
 /// <summary>
 /// Plays clips on its object: one clip of its own (<see cref="Clip"/>, <see cref="Play"/>, <see cref="Pause"/>,

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Audio;
 
 /// <summary>One clip sounding in the mixer: a source's own playback or a one-shot. Every field is read and
 /// written under the mixer's lock, since the sound device may pull from another thread.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Backends;
 
 /// <summary>Window and start-up options a backend opens with.</summary>
 public sealed record WindowOptions(int Width = 540, int Height = 960, bool Fullscreen = false, string Title = "Quillrun", int TargetFps = 60);

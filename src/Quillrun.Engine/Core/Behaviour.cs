@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// A component with an enabled switch and the lifecycle the engine calls: <see cref="OnCreate"/> once

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// The device's wall clock and time zone. Real by default; a test sets it, and from then on it moves

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Something attached to a scene object. Everything the engine attaches is a <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject

@@ -1,7 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Backends;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Scenes;
+using Quillrun.Engine.Tweening;
+using Quillrun.Engine.Ui;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// Owns one running game: its backend, clock, input, scenes, physics, tweens, sound, UI and every

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null, so game code can

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Frame work times in milliseconds, summarised for the frame report.</summary>
 public sealed class FrameRecorder

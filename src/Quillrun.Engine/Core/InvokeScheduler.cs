@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Delayed and repeated calls by method name, run in frame step 4 in the order they fall due.</summary>
 public sealed class InvokeScheduler

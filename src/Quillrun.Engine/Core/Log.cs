@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// The engine's log: plain text at the levels log, warning and error, to the console and the game's log

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Angle and vector helpers the game's maths leans on.</summary>
 public static class MathUtil

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Where stored preferences live: int values under text keys. The game's save implements it.</summary>
 public interface IPrefsStore

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>The game's random numbers; seeded for tests and for <c>--seed</c>.</summary>
 public sealed class Rng

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>A running resumable routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine : IWaitInstruction

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Scenes;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a physics layer, a transform with children and a list of

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Core;
 
 /// <summary>The window's size in pixels, its dots per inch and its safe area.</summary>
 public sealed class Screen

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Where a setting's value came from; later sources override earlier ones.</summary>
 public enum SettingSource

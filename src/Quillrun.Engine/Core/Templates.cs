@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>A resource template: a named builder that makes a fresh copy of an object each time.</summary>
 public sealed class Template

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Frame timing, advanced once at the start of every frame.</summary>
 public sealed class Time

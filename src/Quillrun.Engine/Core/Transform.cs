@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. Y is up, +Z is forward and

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Core;
 
 /// <summary>Something a routine can wait on: it resumes once <see cref="KeepWaiting"/> is false.</summary>
 public interface IWaitInstruction

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>A box around a local centre, turned by the transform's rotation and stretched by its scale.</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>
 /// Names for the 32 object layers, so game code can say "the PlayerAni layer" instead of a number.

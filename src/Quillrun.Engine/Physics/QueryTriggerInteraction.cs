@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>Whether a ray cast reports trigger colliders.</summary>
 public enum QueryTriggerInteraction

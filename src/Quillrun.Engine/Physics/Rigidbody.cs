@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>
 /// Makes its object move under gravity, forces and contacts, integrated at the fixed physics step.

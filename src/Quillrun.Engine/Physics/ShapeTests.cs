@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>Exact overlap, contact and ray tests between world shapes.</summary>
 internal static class ShapeTests

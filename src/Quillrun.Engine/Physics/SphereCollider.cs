@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>A sphere around a local centre; its radius grows with the transform's largest scale axis.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.UserInput;
+
+namespace Quillrun.Engine.Physics;
 
 /// <summary>Two colliders overlapping where one is a trigger; remembers which side has been told of the enter.</summary>
 internal sealed class TriggerPair

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Physics;
 
 /// <summary>A collider's shape in world space for one step: a sphere, or a box with unit axes and half extents.</summary>
 internal readonly struct WorldShape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera. Screen points are pixels from the window's top-left corner; a screen point's

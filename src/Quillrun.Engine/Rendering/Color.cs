@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1, as materials, widgets and tweens use it.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>How a mesh is coloured: a base colour (multiplied with the vertex colours), an optional
 /// texture, lit or unlit shading, transparency, and named colour properties such as "_TintColor".</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh with per-vertex normals and colours. Models are built from primitives and merged into

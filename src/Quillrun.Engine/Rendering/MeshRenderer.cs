@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform; tells behaviours on the same object
 /// when it comes into or leaves any camera's view.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>One mesh to draw: the backend issues one draw call per item.</summary>
 public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float ViewDepth);

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 image that can be drawn. Pixels live in managed memory (so tests can read them); the backend

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Scenes;
 
 /// <summary>A named set of root objects. Replacing the current scene destroys its objects.</summary>
 public sealed class Scene

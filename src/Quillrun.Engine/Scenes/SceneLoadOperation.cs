@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Scenes;
 
 /// <summary>
 /// A scene loading in the background. <see cref="Progress"/> runs 0..0.9 while it is prepared, stays at

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Scenes;
 
 /// <summary>How a scene is made: an optional background preparation (off the main thread, reporting
 /// progress 0..1) and the build step that creates its objects on the main thread.</summary>

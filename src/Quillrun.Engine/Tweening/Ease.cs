@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Tweening;
 
 /// <summary>How a tween's progress is shaped over its duration. "In" eases start slowly, "Out" eases
 /// end slowly; Back eases overshoot (Out) or wind up (In) and Bounce eases bounce at the end.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Tweening;
 
 /// <summary>
 /// One running tween, made by <see cref="TweenRunner"/> (<c>Host.Tweens.Move(...)</c> and friends) and

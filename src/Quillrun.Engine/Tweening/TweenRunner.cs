@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Tweening;
 
 /// <summary>
 /// The host's tweens (<c>Host.Tweens</c>), advanced in frame step 5 after the animators. Each factory

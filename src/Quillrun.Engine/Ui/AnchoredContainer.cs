@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// A container pinned to the screen's safe area rather than to its parent: by default it covers the safe

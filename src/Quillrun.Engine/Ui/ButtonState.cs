@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>The look a button shows.</summary>
 public enum ButtonState

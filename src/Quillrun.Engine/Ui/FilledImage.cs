@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// An image shown in part: <see cref="FillAmount"/> (0..1) of it, growing across, up, or round a full

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>A widget that takes the pointer: buttons, scroll lists, joysticks. Positions are screen pixels.</summary>
 internal interface IPointerHandler

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// Text in a rectangle. <see cref="FontSize"/> is in UI units and is drawn at that many UI units' worth

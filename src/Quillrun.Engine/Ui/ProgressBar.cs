@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>A rounded bar filled from the left by <see cref="Value"/> (0..1) over a track.</summary>
 public sealed class ProgressBar : Widget

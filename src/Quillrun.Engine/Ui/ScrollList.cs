@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// A vertical list: its active child objects are stacked top to bottom (each as tall as its first

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// A picture: a named sprite from a registered <see cref="SpriteAtlas"/>, or a texture given directly,

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>Named sprites cut from textures. Register it with <see cref="UiSystem.AddAtlas"/> so sprites and buttons can use its names.</summary>
 public sealed class SpriteAtlas

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Backends;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// Text broken into lines for a rectangle, remeasured only when the text, size or rectangle changes, so

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// A root of UI: fills the screen and draws its widgets as one layer. Canvases with a higher

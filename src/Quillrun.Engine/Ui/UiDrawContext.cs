@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>What a widget draws with: the frame's command list, its rectangle in pixels, the UI scale and the opacity it inherits.</summary>
 public sealed class UiDrawContext

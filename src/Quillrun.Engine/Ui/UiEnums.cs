@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>Where a widget sits in its parent: a corner, an edge, the centre, or stretched along an edge or over all of it.</summary>
 public enum UiAnchor

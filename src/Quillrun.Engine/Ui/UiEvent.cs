@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// A list of actions run in order, the way a button's click is wired: several listeners can be added and

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Quillrun.Engine.Backends;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// The portrait UI: 480 units wide, scaled to the window (scale = screen width / 480, height in units =

@@ -1,4 +1,6 @@
-namespace Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// The toolkit's default palette and sizes. Every text colour here is paired with the backgrounds it is

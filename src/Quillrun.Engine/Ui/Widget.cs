@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Ui;
 
 /// <summary>
 /// Base of every UI widget. A widget is a behaviour on a scene object, so the object tree is the widget

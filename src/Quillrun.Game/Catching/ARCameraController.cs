@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 using Quillrun.Services;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// The catch view's live camera: opens the back camera once the player has allowed it, shows its

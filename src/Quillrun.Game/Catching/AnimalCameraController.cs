@@ -1,8 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.UserInput;
 using Quillrun.Services;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// Turns the catch camera with the device while the live-camera view is on: by the gyroscope's rotation

@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// Puts the catch view's meadow away while the live camera is on, so the camera's picture behind the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Tweening;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// The state machines of the catch ball (its lid opens towards the Nimbit and shuts on it) and of the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// Stretches the light beam from the ball to the Nimbit while it is shown: the ball ends its lift

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// The Nimbit anchor of the catch view: puts the Nimbit the player tapped on its stand while the view is

@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
+using Quillrun.Game.GameData;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// The catch ball: the player grabs it, drags it and flicks it upwards; it flies under physics, and

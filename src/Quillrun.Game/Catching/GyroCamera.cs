@@ -1,8 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Ui;
 using Quillrun.Services;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// A camera that follows the gyroscope's attitude. Where there is no gyroscope (a desktop, unless a

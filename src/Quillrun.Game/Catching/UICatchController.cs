@@ -1,7 +1,11 @@
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Catching;
 
 /// <summary>
 /// The catch view's controls: the ball counter, the live-camera toggle, the miss, escape and caught

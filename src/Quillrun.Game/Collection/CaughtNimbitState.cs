@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// One cell of the collection, for one kind: its name, attack and training progress once caught, a

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// The collection panel over the map: the fight team's three slot cards, the ten kinds in a scrolling

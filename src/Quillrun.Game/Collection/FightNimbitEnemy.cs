@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// An enemy fighter card on the fight screen. Its kind gives only its name and picture; its attack and HP

@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// The player's fighter card on the fight screen: the Nimbit in one team slot, with its stored attack and

@@ -1,6 +1,10 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// A team-slot card of the collection: shows the Nimbit standing in one of the three team slots, takes

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// What the collection, the team-slot cards and the fight cards share: the stored team entry of a slot

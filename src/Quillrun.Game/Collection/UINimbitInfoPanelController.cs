@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+
+namespace Quillrun.Game.Collection;
 
 /// <summary>The info panel's link to the store page of a companion app.</summary>
 public sealed class UINimbitInfoPanelController : Behaviour

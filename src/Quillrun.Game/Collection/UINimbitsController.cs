@@ -1,7 +1,13 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Collection;
 
 /// <summary>
 /// The collection panel: the info panel of one Nimbit with its training, the not-enough panel, the way

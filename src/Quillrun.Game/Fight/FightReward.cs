@@ -1,4 +1,7 @@
-namespace Quillrun.Game;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+
+namespace Quillrun.Game.Fight;
 
 /// <summary>
 /// One kind of prize a won fight can give: the order of <see cref="All"/> is the reward kind index the

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.World;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Fight;
 
 /// <summary>
 /// The gym fight screen: three enemies of different kinds drawn each time it opens, a short clash show

@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// The one place that puts every class-wide value of the game back to its class default, so each test

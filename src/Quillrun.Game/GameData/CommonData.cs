@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.GameData;
 
 /// <summary>Class-wide values shared across the game's screens.</summary>
 public static class CommonData

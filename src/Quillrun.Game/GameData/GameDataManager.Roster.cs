@@ -1,6 +1,7 @@
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 // The Nimbit roster: per-kind records, the owned list, the fight team and the carried Nimbit.
 public sealed partial class GameDataManager

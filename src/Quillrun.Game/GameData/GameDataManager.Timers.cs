@@ -1,8 +1,9 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 using Timer = Quillrun.Store.Timer;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 // Marker cooldown timers, recorded marker states, clock formats and distances on the map.
 public sealed partial class GameDataManager

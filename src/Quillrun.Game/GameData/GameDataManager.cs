@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// The one way in to the player's saved data: profile and counters, the Nimbit roster, cooldown timers,
@@ -65,6 +65,9 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
     /// </summary>
     public static string? DataFolder { get; set; }
 
+    /// <summary>The save start-up opened and hands over (the manager then owns it); null: the manager opens <see cref="DataFolder"/>'s.</summary>
+    public static GameDataStore? HandedStore { get; set; }
+
     /// <summary>The open data store, or none when the data set could not be loaded.</summary>
     internal GameDataStore? Store => _store;
 
@@ -80,7 +83,7 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
     {
         // Start-up opens the save before the game runs (so that a save it cannot use stops it there) and
         // hands it over; without one the manager opens the save of its data folder itself.
-        if (Host.Device.Get<GameOptions>()?.Store is { IsSaveOpen: true } handed)
+        if (HandedStore is { IsSaveOpen: true } handed)
         {
             _store = handed;
         }
@@ -292,7 +295,11 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
 
     // ----- class-wide values and helpers -----
 
-    internal static void ResetClassValues() => DataFolder = null;
+    internal static void ResetClassValues()
+    {
+        DataFolder = null;
+        HandedStore = null;
+    }
 
     /// <summary>Seconds since 1970 with their fraction, local now against the epoch in local time.</summary>
     internal static string TimeStampText(Clock clock)

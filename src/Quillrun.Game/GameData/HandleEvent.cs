@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>A parameterless game event, such as the data manager's coin change.</summary>
 public delegate void HandleEvent();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// What the data manager records of a supply point on the map when it stores the point's state: the

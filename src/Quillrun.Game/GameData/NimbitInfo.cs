@@ -1,7 +1,7 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// Names a Nimbit's kind with its name, description, catch date and unique id. The map hands it to the

@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.GameData;
 
 /// <summary>Class-wide layout values, the festive window and the pointer-over-UI tests.</summary>
 public static class PrefsKey

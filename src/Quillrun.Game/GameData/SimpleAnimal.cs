@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.GameData;
 
 /// <summary>The data a Nimbit placed on the map carries; the template in the scene fills it in.</summary>
 public sealed class SimpleAnimal : Behaviour

@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// The lazily created single instance of a component type: found in the loaded scenes or created on

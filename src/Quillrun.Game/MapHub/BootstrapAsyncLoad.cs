@@ -1,7 +1,10 @@
 using System.Collections;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Scenes;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Services;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The loading scene's component: loads the map scene in the background behind a progress bar that

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// A small count on a button's corner that follows a counter of the profile, which changes in many

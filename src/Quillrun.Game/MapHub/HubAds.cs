@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Services;
+
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The hub's and the catch view's way to the ads manager: panel adverts on closing, and the bottom banner.

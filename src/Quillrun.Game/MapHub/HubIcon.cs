@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 /// <summary>The pictures drawn by <see cref="HubIcon"/>.</summary>
 public enum HubIconKind

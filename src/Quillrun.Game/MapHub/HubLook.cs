@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The map screen's and the catch view's palette and the few kinds of control they are made of: counter

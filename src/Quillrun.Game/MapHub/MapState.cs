@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 /// <summary>What the map screen is doing, which decides whether taps on the map's props are handled.</summary>
 public enum MapState

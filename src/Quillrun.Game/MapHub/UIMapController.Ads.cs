@@ -1,7 +1,9 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 public sealed partial class UIMapController : IVideoAdsListener
 {

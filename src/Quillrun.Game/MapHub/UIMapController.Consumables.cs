@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Game.World;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 public sealed partial class UIMapController
 {

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.World;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.MapHub;
 
 public sealed partial class UIMapController
 {

@@ -1,4 +1,7 @@
-namespace Quillrun.Game;
+using Quillrun.Engine.Audio;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.MapHub;
 
 public sealed partial class UIMapController
 {
@@ -72,7 +75,7 @@ public sealed partial class UIMapController
 
     private void PlayMapMusic() => PlayMusic(PrefsKey.IsChristmas ? BGMMapChrist : BGMMap, 1f);
 
-    private void PlayMusic(Engine.AudioClip clip, float volume)
+    private void PlayMusic(AudioClip clip, float volume)
     {
         AudioMusic.Clip = clip;
         AudioMusic.Volume = volume;

@@ -1,4 +1,6 @@
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.MapHub;
 
 public sealed partial class UIMapController
 {

@@ -1,6 +1,12 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Catching;
+using Quillrun.Game.GameData;
+using Quillrun.Game.World;
+
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The centre of the map scene: keeps the map state that tells the map whether it takes taps, shows and

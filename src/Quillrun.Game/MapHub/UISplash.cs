@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The first scene's component: asks for the location and camera permissions (without waiting for the

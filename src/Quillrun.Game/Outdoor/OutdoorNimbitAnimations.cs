@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Tweening;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// The state machine of the Nimbit in the outdoor view. The kinds are single merged meshes, so every

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// Makes a kind's outdoor model touchable once it is in the view: boxes on its head, belly and feet for

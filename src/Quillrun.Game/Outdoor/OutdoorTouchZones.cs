@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>A box a touch can land on: the part's name, its centre and its size in the model's unit space.</summary>
 public readonly record struct TouchZone(string Part, Vector3 Center, Vector3 Size);

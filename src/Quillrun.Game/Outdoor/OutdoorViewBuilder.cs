@@ -1,8 +1,15 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// The outdoor view of the map scene: a small park set far below the map (below the catch view's

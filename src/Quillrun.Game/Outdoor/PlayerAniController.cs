@@ -1,7 +1,12 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// Makes the Nimbit of the outdoor view answer the player's touches: a touch on its head, belly or one

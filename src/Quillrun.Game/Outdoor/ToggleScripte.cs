@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>A two-state switch: shows <see cref="ToggleOn"/> while on and <see cref="ToggleOff"/> while off.</summary>
 public sealed class ToggleScripte : Behaviour

@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>The two sides of a <see cref="ToggleScripte"/>.</summary>
 public enum ToggleStates

@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// The outdoor view: while it is open it shows the Nimbit chosen last, to be touched and turned, and on

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>
 /// Places a UI container for a screen of any shape: a widget container against the top edge of the

@@ -1,4 +1,6 @@
-namespace Quillrun.Game;
+using Quillrun.Engine.Ui;
+
+namespace Quillrun.Game.Outdoor;
 
 /// <summary>Which kind of container a <see cref="UIPosition"/> places.</summary>
 public enum UIType

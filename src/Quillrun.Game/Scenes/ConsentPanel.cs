@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.MapHub;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// Asks the player, one question at a time, for what the game wants to use (location, camera). It

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// The resource templates of the kinds: the catch-view model "Animals/Animal_" + (id + 1), the

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// The desktop's stand-in for run-time permissions: the player answers a consent panel once, and the

@@ -1,8 +1,13 @@
 using System.Diagnostics;
-using Quillrun.Engine;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.Content.Sound;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// Everything the game makes at start instead of loading assets: the models, the sound clips and the

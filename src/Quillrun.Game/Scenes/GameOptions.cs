@@ -1,7 +1,7 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Store;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// What the executable hands the game at start: the player's folders as start-up worked them out, the

@@ -1,8 +1,21 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Tweening;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Catching;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Fight;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Outdoor;
+using Quillrun.Game.Shop;
+using Quillrun.Game.World;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>The hub of the map scene: the map screen's controls and every panel over the map.</summary>
 public static class MapHubBuilder

@@ -1,9 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.World;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// The map's props (Nimbits, reward boxes, supply points) with their catalogue and the spawn spots along

@@ -1,7 +1,7 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// The map scene, where the rest of the game lives. Its content is made off the main thread while the

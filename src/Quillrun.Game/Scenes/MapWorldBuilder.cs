@@ -1,10 +1,16 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.GameData;
+using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Scenes;
 
 /// <summary>
 /// The map world of the map scene: the camera that follows the avatar, the ground tiles, the avatar, the

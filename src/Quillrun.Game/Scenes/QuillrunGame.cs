@@ -1,6 +1,12 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Scenes;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Services;
+
+namespace Quillrun.Game.Scenes;
 
 /// <summary>Installs the game into a host: devices, content and the three scenes, then opens the splash.</summary>
 public static class QuillrunGame
@@ -12,6 +18,7 @@ public static class QuillrunGame
     {
         ClassWideValues.ResetAll();
         GameDataManager.DataFolder = options.DataDir;
+        GameDataManager.HandedStore = options.Store;
         host.Device.Set(options);
         var permissions = new DesktopPermissions(options.DataDir);
         host.Device.Permissions = permissions;

@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.Scenes;
 
 /// <summary>The colours of the start-up screens (the window tests look for them).</summary>
 public static class ScenePalette

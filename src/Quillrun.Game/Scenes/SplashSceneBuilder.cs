@@ -1,6 +1,10 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Services;
+
+namespace Quillrun.Game.Scenes;
 
 /// <summary>The first scene: the game's name on a calm background, and the splash component.</summary>
 public static class SplashSceneBuilder

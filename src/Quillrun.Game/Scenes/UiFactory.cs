@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+
+namespace Quillrun.Game.Scenes;
 
 /// <summary>Short ways to put widgets into a scene while building it.</summary>
 public static class UiFactory

@@ -1,7 +1,9 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.GameData;
 using Quillrun.Services.Analytics;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Services;
 
 /// <summary>Starts the analytics service once per run, however many scenes carry this component.</summary>
 public sealed class AnalyticsManager : Behaviour

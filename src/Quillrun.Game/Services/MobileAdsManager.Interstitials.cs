@@ -1,7 +1,7 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Services.Ads;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Services;
 
 public sealed partial class MobileAdsManager
 {

@@ -1,8 +1,11 @@
 using System.Text.RegularExpressions;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 using Quillrun.Services.Ads;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Services;
 
 /// <summary>
 /// The game's one advertising component, alive from the first scene to the end: the top and bottom

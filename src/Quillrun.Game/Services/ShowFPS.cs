@@ -1,7 +1,10 @@
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Services;
 
 /// <summary>
 /// The frame rate in a label, refreshed every half second: the mean of the frames' own rates in the

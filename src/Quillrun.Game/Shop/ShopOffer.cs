@@ -1,4 +1,6 @@
-namespace Quillrun.Game;
+using Quillrun.Game.MapHub;
+
+namespace Quillrun.Game.Shop;
 
 /// <summary>
 /// One offer of the shop: the goods name its buy button passes, the name its info button passes, what

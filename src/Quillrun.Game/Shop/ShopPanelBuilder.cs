@@ -1,9 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Tweening;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Shop;
 
 /// <summary>
 /// The shop card's content: the coin balance with the badge that pops up after a purchase, a row per

@@ -1,7 +1,12 @@
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.Shop;
 
 /// <summary>
 /// The shop panel: buys catch balls, baits, lures, pixel dust and magic boots for coins, shows what was

@@ -1,7 +1,8 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.UserInput;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Keeps the main camera on the avatar from the orbit camera's default view, so the map scrolls as the

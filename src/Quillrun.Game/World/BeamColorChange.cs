@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Tweening;
+
+namespace Quillrun.Game.World;
 
 /// <summary>Pulses a renderer's colour towards <see cref="color"/> and back, once a second, for ever.</summary>
 public sealed class BeamColorChange : Behaviour

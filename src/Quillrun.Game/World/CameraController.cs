@@ -1,8 +1,12 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// The map camera. It orbits the avatar (a one-finger drag turns and tilts it, except while the magic boots

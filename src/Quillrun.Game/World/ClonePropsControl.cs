@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// The prop catalogue of the map scene: the templates the spawn spots and the hub create Nimbits, reward

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Ui;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// A diagnostics panel for the location service: starts the service by itself, waits for it, and shows

@@ -1,6 +1,6 @@
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>The places the map can show when there is no fix.</summary>
 public enum DemoLocation

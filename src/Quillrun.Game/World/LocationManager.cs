@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Turns fixes into the world origin and the location events. Two sources feed it: the polled engine

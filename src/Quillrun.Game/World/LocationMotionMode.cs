@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>Where the location manager's current coordinate comes from.</summary>
 public enum MotionMode

@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>How fast the player is moving, as the location manager derives it from recent fixes.</summary>
 public enum MotionState

@@ -1,8 +1,11 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 using Quillrun.Location;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Owns the location sources the setting chose and hands their queued fixes to the game once a frame, on

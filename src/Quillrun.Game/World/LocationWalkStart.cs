@@ -1,6 +1,6 @@
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Where the keyboard walker starts when no place is named: the demo place moved onto the nearest street

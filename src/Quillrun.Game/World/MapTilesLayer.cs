@@ -1,7 +1,8 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// The ground under the avatar: the tiles around it, made on worker threads and put into the scene a few a

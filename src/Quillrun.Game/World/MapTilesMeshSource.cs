@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// A tile source that also builds a tile's meshes on the worker that made it, against the world origin in

@@ -1,7 +1,7 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Picks the ground tiles' source from the settings: <c>tiles</c> is "offline" (the drawn city, the

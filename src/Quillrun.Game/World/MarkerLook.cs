@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// One look of a marker: our models carry their colours in the mesh, so a look is a mesh with its

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Tweening;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>Turns its object once around the vertical axis; a supply point greets the avatar with it.</summary>
 public sealed class MarkerSpinner : Behaviour

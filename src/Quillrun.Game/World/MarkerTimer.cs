@@ -1,6 +1,9 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// On the visible object of a prop. A supply point switches between its active and used-up looks and,

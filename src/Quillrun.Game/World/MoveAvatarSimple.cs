@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.GameData;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Moves the avatar on the map: the origin places it, every location change glides it to the new place in

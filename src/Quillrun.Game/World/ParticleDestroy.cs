@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.World;
 
 /// <summary>Removes an effect's object once its particle effect has finished (checked every 2 s).</summary>
 public sealed class ParticleDestroy : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Tweening;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// A small effect played once (or looped): its object grows from <see cref="StartScale"/> to

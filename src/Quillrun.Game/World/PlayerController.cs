@@ -1,8 +1,16 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Turns taps on the map into the game's actions: a supply point in reach gives balls, a Nimbit in reach

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>The record of one supply point, as the data manager stores a marker's state.</summary>
 public sealed class SimpleSupplyPoint : Behaviour, ISupplyPointState

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// The five procedural skies: a dome around the eye whose unlit material carries a vertical gradient

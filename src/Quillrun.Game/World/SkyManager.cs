@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Picks the sky of the hour when the map scene starts: one of five phases from deep night to midday,

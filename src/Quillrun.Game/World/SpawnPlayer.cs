@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>Creates the avatar the player chose (boy or girl) at the world zero point and gives it to the map camera.</summary>
 public sealed class SpawnPlayer : Behaviour

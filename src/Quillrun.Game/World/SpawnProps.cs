@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Game.GameData;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// A spawn spot on the map. When the avatar's spawn circle reaches it, it creates one prop near itself (a

@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+
+namespace Quillrun.Game.World;
 
 /// <summary>Keeps the supply close-up camera turned towards its target.</summary>
 public sealed class SupplyCameraController : Behaviour

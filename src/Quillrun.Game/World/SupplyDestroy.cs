@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.World;
 
 /// <summary>A collectable supply: collecting it gives its one ball or candy and removes it.</summary>
 public sealed class SupplyDestroy : Behaviour

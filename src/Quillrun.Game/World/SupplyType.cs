@@ -1,4 +1,4 @@
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>What a collectable supply gives when it is collected.</summary>
 public enum SupplyType

@@ -1,6 +1,11 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game;
+using Quillrun.Engine.Animation;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Tweening;
+using Quillrun.Game.GameData;
+
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// The reach of a prop: while the avatar is inside its trigger the prop can be tapped, and a Nimbit jumps

@@ -1,9 +1,10 @@
 using System.Globalization;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.UserInput;
 using Quillrun.Location;
 using Quillrun.Maps;
 
-namespace Quillrun.Game;
+namespace Quillrun.Game.World;
 
 /// <summary>
 /// Reads the walking keys (arrows or WASD, shift to run) and walks the simulator with them, forward along

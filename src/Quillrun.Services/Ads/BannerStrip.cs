@@ -1,4 +1,7 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 
 namespace Quillrun.Services.Ads;
 

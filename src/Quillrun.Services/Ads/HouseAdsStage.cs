@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
 
 namespace Quillrun.Services.Ads;
 

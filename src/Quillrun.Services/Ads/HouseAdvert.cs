@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Services.Ads;
 

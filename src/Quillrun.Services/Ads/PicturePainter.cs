@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 
 namespace Quillrun.Services.Ads;
 

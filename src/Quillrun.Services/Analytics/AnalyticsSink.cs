@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Services.Analytics;
 

@@ -1,3 +1,5 @@
+using Quillrun.Engine.UserInput;
+
 namespace Quillrun.Services;
 
 /// <summary>The <c>camera</c> setting: <c>auto</c>, <c>v4l2</c>, <c>v4l2:/dev/videoN</c>, <c>test-pattern</c> or <c>none</c>.</summary>

@@ -1,4 +1,7 @@
-using Quillrun.Engine;
+
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
 
 namespace Quillrun.Services;
 

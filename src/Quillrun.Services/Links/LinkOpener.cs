@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Services.Links;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Catching;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.Catching;
 using Quillrun.Services;
 
 namespace Quillrun.Game.Tests.Catching;

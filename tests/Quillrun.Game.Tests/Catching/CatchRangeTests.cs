@@ -1,5 +1,9 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.Catching;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 
@@ -40,7 +44,7 @@ public class CatchRangeTests : HubFolder
     public void A_Nimbit_on_the_stand_stands_on_the_grass_inside_the_ring_and_fills_a_good_part_of_the_view()
     {
         using var c = new CatchRun(Folder, kind: 7);
-        var model = c.Range.Animals!.GetComponentInChildren<Engine.MeshRenderer>()!;
+        var model = c.Range.Animals!.GetComponentInChildren<MeshRenderer>()!;
         var box = model.Mesh!.Bounds;
         var feet = model.Transform.TransformPoint(new Vector3(box.Center.X, box.Min.Y, box.Center.Z));
         var head = model.Transform.TransformPoint(new Vector3(box.Center.X, box.Max.Y, box.Center.Z));

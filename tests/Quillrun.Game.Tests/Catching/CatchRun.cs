@@ -1,6 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.Catching;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 
 namespace Quillrun.Game.Tests.Catching;

@@ -1,3 +1,6 @@
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,4 +1,8 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 using static Quillrun.Game.Tests.MapHub.ScreenChecks;
@@ -84,9 +88,9 @@ public class CollectionControlsTests : HubFolder
     private static UINimbitInfoPanelController Links(CollectionRun run) =>
         run.Host.FindComponent<UINimbitInfoPanelController>(includeInactive: true)!;
 
-    private static Quillrun.Engine.Settings Settings(string links)
+    private static Quillrun.Engine.Core.Settings Settings(string links)
     {
-        var s = new Quillrun.Engine.Settings();
+        var s = new Quillrun.Engine.Core.Settings();
         s.Set(UINimbitInfoPanelController.LinksKey, links);
         return s;
     }

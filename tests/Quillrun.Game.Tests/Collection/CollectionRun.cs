@@ -1,5 +1,10 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 
 namespace Quillrun.Game.Tests.Collection;

@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 
 namespace Quillrun.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 
 namespace Quillrun.Game.Tests.Content;
 

@@ -1,4 +1,5 @@
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
 using Xunit.Abstractions;
 
 namespace Quillrun.Game.Tests.Content;

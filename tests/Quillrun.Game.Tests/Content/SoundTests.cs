@@ -1,5 +1,6 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Audio;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
 using Xunit.Abstractions;
 
 namespace Quillrun.Game.Tests.Content;

@@ -1,9 +1,15 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Fight;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.Fight;
 

@@ -1,5 +1,9 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Fight;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,6 +1,8 @@
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
+using Quillrun.Game.Fight;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.Collection;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 using Quillrun.Store;
 
 namespace Quillrun.Game.Tests.GameData;

@@ -1,4 +1,6 @@
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 
 namespace Quillrun.Game.Tests.GameData;
 
@@ -24,7 +26,7 @@ public sealed class GameRun : IDisposable
 
     public GameDataManager Data { get; }
 
-    public Quillrun.Engine.EngineHost Host => Test.Host;
+    public Quillrun.Engine.Core.EngineHost Host => Test.Host;
 
     /// <summary>Whether every change so far is in the save file.</summary>
     public bool AllSaved => !Data.Store!.HasPendingChanges;

@@ -1,3 +1,5 @@
+using Quillrun.Game.GameData;
+
 namespace Quillrun.Game.Tests.GameData;
 
 [Collection(ClassWideCollection.Name)]

@@ -1,4 +1,7 @@
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
 
 namespace Quillrun.Game.Tests.GameData;
 
@@ -42,7 +45,7 @@ public sealed class PrefsKeyTests
     [Fact]
     public void Resetting_puts_the_class_defaults_back()
     {
-        PrefsKey.SafeArea = new Quillrun.Engine.RectF(10, 20, 30, 40);
+        PrefsKey.SafeArea = new Quillrun.Engine.Rendering.RectF(10, 20, 30, 40);
         PrefsKey.BannerHeight = 90;
         PrefsKey.MoreCloseTime = 5;
         CommonData.FirstLoad = false;
@@ -50,7 +53,7 @@ public sealed class PrefsKeyTests
 
         ClassWideValues.ResetAll();
 
-        Assert.Equal(new Quillrun.Engine.RectF(0, 0, 480, 800), PrefsKey.SafeArea);
+        Assert.Equal(new Quillrun.Engine.Rendering.RectF(0, 0, 480, 800), PrefsKey.SafeArea);
         Assert.Equal((50f, 0f), (PrefsKey.BannerHeight, PrefsKey.MoreCloseTime));
         Assert.True(CommonData.FirstLoad);
         Assert.Null(GameDataManager.DataFolder);

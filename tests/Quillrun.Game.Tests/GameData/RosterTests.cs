@@ -1,3 +1,4 @@
+using Quillrun.Game.GameData;
 using Quillrun.Store;
 
 namespace Quillrun.Game.Tests.GameData;

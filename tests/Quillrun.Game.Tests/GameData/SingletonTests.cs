@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 
 namespace Quillrun.Game.Tests.GameData;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 using Quillrun.Store;
 
 namespace Quillrun.Game.Tests.GameData;

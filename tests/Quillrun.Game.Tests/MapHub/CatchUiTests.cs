@@ -1,5 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Catching;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

@@ -1,4 +1,6 @@
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

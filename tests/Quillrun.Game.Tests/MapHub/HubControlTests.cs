@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

@@ -1,6 +1,13 @@
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.Catching;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

@@ -1,7 +1,11 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

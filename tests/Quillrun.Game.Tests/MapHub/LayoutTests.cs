@@ -1,4 +1,8 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using static Quillrun.Game.Tests.MapHub.ScreenChecks;
 

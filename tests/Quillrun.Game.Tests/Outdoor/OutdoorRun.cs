@@ -1,6 +1,13 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Animation;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Outdoor;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 
 namespace Quillrun.Game.Tests.Outdoor;

@@ -1,6 +1,13 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Models;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Outdoor;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Outdoor;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.Outdoor;

@@ -1,5 +1,9 @@
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services.Analytics;
 

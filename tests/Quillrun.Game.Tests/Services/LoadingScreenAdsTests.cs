@@ -1,5 +1,9 @@
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;

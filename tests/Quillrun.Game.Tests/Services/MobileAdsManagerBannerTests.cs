@@ -1,4 +1,5 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;

@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;

@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;

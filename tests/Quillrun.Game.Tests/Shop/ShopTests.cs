@@ -1,4 +1,8 @@
+using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Shop;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

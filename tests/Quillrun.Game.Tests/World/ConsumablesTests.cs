@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
+using Quillrun.Game.Content.Sound;
+using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

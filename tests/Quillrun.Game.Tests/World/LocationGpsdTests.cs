@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Quillrun.Engine;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Location.Tests;
 using Quillrun.Maps;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.Tests.World;

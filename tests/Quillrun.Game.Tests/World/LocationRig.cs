@@ -1,7 +1,14 @@
 using System.Numerics;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
+using Quillrun.Game.World;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.World;

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
+using Quillrun.Game.MapHub;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

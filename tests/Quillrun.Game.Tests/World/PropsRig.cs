@@ -1,6 +1,12 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 
@@ -33,7 +38,7 @@ public sealed class PropsSpawnTests : IDisposable
     {
         using var rig = new PropsRig(_folder.Path, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         var prop = rig.Spot.PlaceProp(r, 0, 0, 0)!;
-        var mesh = prop.GetComponentInChildren<Quillrun.Engine.MeshRenderer>()!.Mesh!.Name;
+        var mesh = prop.GetComponentInChildren<Quillrun.Engine.Rendering.MeshRenderer>()!.Mesh!.Name;
         Assert.Equal(expected, mesh);
     }
 
@@ -100,8 +105,8 @@ public sealed class PropsSpawnTests : IDisposable
         var range = nimbit.GetComponent<TouchRange>()!;
         var player = rig.Test.NewObject("Player");
         player.Tag = TouchRange.PlayerTag;
-        player.AddComponent(new Quillrun.Engine.Rigidbody { IsKinematic = true, UseGravity = false });
-        player.AddComponent(new Quillrun.Engine.SphereCollider { Radius = MapPropsBuilder.PlayerRadius, IsTrigger = true });
+        player.AddComponent(new Quillrun.Engine.Physics.Rigidbody { IsKinematic = true, UseGravity = false });
+        player.AddComponent(new Quillrun.Engine.Physics.SphereCollider { Radius = MapPropsBuilder.PlayerRadius, IsTrigger = true });
 
         // Reach ends 25 m from the prop.
         player.Transform.Position = new Vector3(25.3f, 0, 0);
@@ -119,6 +124,6 @@ public sealed class PropsSpawnTests : IDisposable
         Assert.Equal(TouchRange.JumpHeight, range.markerPart1.Transform.LocalPosition.Y, 3);
     }
 
-    private static string Mesh(Quillrun.Engine.SceneObject prop) =>
-        prop.GetComponentInChildren<Quillrun.Engine.MeshRenderer>()!.Mesh!.Name;
+    private static string Mesh(Quillrun.Engine.Core.SceneObject prop) =>
+        prop.GetComponentInChildren<Quillrun.Engine.Rendering.MeshRenderer>()!.Mesh!.Name;
 }

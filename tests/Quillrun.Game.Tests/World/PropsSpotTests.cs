@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.Tests.World;

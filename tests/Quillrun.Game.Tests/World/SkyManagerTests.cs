@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

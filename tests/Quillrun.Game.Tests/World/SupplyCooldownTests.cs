@@ -1,4 +1,7 @@
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
 

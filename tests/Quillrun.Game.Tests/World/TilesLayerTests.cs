@@ -2,9 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.Tests.World;

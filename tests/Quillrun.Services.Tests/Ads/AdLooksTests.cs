@@ -1,4 +1,6 @@
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Engine.UserInput;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Services.Tests.Ads;

@@ -1,4 +1,3 @@
-using Quillrun.Engine;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Services.Ads;
 

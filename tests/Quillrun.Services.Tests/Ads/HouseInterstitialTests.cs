@@ -1,3 +1,4 @@
+using Quillrun.Engine.Core;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Services.Tests.Ads;
@@ -97,7 +98,7 @@ public sealed class HouseInterstitialTests
         Assert.False(ad.IsLoaded());
     }
 
-    private static Engine.SceneObject RootOf(Engine.SceneObject o)
+    private static SceneObject RootOf(SceneObject o)
     {
         while (o.Transform.Parent is { } p)
             o = p.SceneObject;

@@ -1,3 +1,4 @@
+using Quillrun.Engine.Ui;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Services.Tests.Ads;
@@ -45,7 +46,7 @@ public sealed class HouseVideoTests
         rig.Step(4.02);
         Assert.Equal("Reward in 6 s", rig.Test.LabelText("HouseVideoReward"));
         Assert.Equal("0:04 / 0:10", rig.Test.LabelText("HouseVideoTime"));
-        Assert.InRange(rig.Test.Find("HouseVideoProgress")!.GetComponent<Engine.ProgressBar>()!.Value, 0.39f, 0.42f);
+        Assert.InRange(rig.Test.Find("HouseVideoProgress")!.GetComponent<ProgressBar>()!.Value, 0.39f, 0.42f);
         Assert.DoesNotContain(listener.Names, n => n.StartsWith("finish", StringComparison.Ordinal));
 
         rig.Step(6.1);
@@ -60,12 +61,12 @@ public sealed class HouseVideoTests
         using var rig = ReadyRig(new HouseAdsOptions { LoadDelay = 0, VideoSeconds = 15 }, out var listener);
         rig.Ads.VideoAds.Show(Skippable);
         rig.Step(2);
-        Assert.Equal("Skip in 3", rig.Test.Find("HouseVideoSkip")!.GetComponent<Engine.Button>()!.Text);
+        Assert.Equal("Skip in 3", rig.Test.Find("HouseVideoSkip")!.GetComponent<Button>()!.Text);
         rig.Test.ClickWidget("HouseVideoSkip");
         Assert.True(rig.Test.IsActive("HouseVideo"), "no skipping yet");
 
         rig.Step(3.1);
-        Assert.Equal("Skip ▶", rig.Test.Find("HouseVideoSkip")!.GetComponent<Engine.Button>()!.Text);
+        Assert.Equal("Skip ▶", rig.Test.Find("HouseVideoSkip")!.GetComponent<Button>()!.Text);
         rig.Test.ClickWidget("HouseVideoSkip");
         Assert.True(rig.Ads.WaitForCallbacks());
         Assert.False(rig.Test.IsActive("HouseVideo"));

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Engine.Backends.Headless;
 

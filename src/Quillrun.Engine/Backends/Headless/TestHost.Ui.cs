@@ -1,4 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 
 namespace Quillrun.Engine.Backends.Headless;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Engine.Backends.Headless;
 
@@ -16,7 +18,7 @@ public sealed partial class TestHost : IDisposable
         Log = new LogSink();
         Host = new EngineHost(Backend, seed, Log);
         Host.Open(new WindowOptions(width, height));
-        _logScope = Quillrun.Engine.Log.Use(Log);
+        _logScope = Quillrun.Engine.Core.Log.Use(Log);
     }
 
     private readonly IDisposable _logScope;

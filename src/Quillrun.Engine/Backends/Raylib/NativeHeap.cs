@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quillrun.Engine.Core;
 
 namespace Quillrun.Engine.Backends.Raylib;
 

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Quillrun.Engine.Audio;
+using Quillrun.Engine.Core;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;

@@ -1,3 +1,4 @@
+using Quillrun.Engine.UserInput;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Quillrun.Engine.Backends.Raylib;

@@ -1,3 +1,4 @@
+using Quillrun.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 

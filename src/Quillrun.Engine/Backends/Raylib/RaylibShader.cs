@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quillrun.Engine.Rendering;
 using Raylib_cs;
+using Color = Quillrun.Engine.Rendering.Color;
 using Rl = Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// The catch view's ball in two halves that open on a hinge, the light beam that draws a Nimbit in and

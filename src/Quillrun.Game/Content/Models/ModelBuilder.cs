@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// Builds a low-poly, toy-like model from coloured primitives (ellipsoids, boxes, cylinders, cones,

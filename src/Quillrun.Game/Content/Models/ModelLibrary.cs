@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game.Content;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// Every model of the game by name. The ten kinds are named by their item keys ("Giraffe" … "Poodle") and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// Where one primitive landed inside a merged model: its vertex and index ranges, its centre after

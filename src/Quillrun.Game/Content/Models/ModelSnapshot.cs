@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// Draws a model into a texture on the CPU: orthographic, z-buffered, lit by one soft directional light,

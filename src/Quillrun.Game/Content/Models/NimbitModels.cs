@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine;
-using static Quillrun.Game.Content.ModelBuilder;
+using Quillrun.Engine.Rendering;
+using static Quillrun.Game.Content.Models.ModelBuilder;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>
 /// The ten kinds, each shaped so its outline alone tells it apart: the giraffe's neck, the chihuahua's

@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game.Content;
+using Quillrun.Engine.Rendering;
+
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>The bright, friendly colours the models are painted in, named by what they paint.</summary>
 public static class Palette

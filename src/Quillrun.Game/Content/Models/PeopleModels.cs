@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine;
-using static Quillrun.Game.Content.ModelBuilder;
-using static Quillrun.Game.Content.NimbitModels;
+using Quillrun.Engine.Rendering;
+using static Quillrun.Game.Content.Models.ModelBuilder;
+using static Quillrun.Game.Content.Models.NimbitModels;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>The boy and girl avatars and the gym fighters: chibi figures with big heads, one build, many outfits.</summary>
 internal static class PeopleModels

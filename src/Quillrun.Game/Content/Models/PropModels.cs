@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine;
-using static Quillrun.Game.Content.ModelBuilder;
-using static Quillrun.Game.Content.NimbitModels;
+using Quillrun.Engine.Rendering;
+using static Quillrun.Game.Content.Models.ModelBuilder;
+using static Quillrun.Game.Content.Models.NimbitModels;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Models;
 
 /// <summary>Supply points, reward boxes, the lure and the effects: everything on the map that is not a creature or a person.</summary>
 internal static class PropModels

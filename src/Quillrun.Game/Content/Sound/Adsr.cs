@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// An attack–decay–sustain–release envelope in seconds (sustain is a level 0..1). Attack and release never

@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>The one-shot sounds: short, soft-edged, pitched in C major so they sit on top of any music loop.</summary>
 internal static class EffectSounds

@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// One sound of the synthesiser: what makes it (<see cref="Kind"/>, <see cref="Wave"/>), its envelope, its

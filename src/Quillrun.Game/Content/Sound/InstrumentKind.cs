@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>How an instrument makes its sound: a pitched oscillator, an FM bell, or one of the drums.</summary>
 public enum InstrumentKind

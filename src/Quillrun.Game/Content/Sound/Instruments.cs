@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>The synthesiser's presets: soft leads, round basses, warm pads, bells and a gentle drum kit.</summary>
 internal static class Instruments

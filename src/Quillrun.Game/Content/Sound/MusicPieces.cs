@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// The music loops, each eight bars of 4/4 on a chord progression: bass, chords, a tune and drums.

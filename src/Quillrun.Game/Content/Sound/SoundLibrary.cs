@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using Quillrun.Engine;
+using Quillrun.Engine.Audio;
 
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// Every sound of the game by name, synthesised on request. The music loops (<see cref="MusicNames"/>)

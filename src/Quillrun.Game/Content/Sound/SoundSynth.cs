@@ -1,6 +1,7 @@
-using Quillrun.Engine;
 
-namespace Quillrun.Game.Content;
+using Quillrun.Engine.Audio;
+
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// The synthesiser's building blocks: band-limited oscillators, voices rendered through an envelope into a

@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// A small step sequencer: a loop of whole beats divided into steps, notes placed on steps, rendered into

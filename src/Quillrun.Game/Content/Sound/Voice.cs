@@ -1,4 +1,4 @@
-namespace Quillrun.Game.Content;
+namespace Quillrun.Game.Content.Sound;
 
 /// <summary>
 /// One note to render: an instrument at a pitch (Hz), held for <see cref="Gate"/> seconds, at a velocity,

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>The device services the game reads: permissions and whatever sensors the platform has.
 /// Each service may be absent (null).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>
 /// The device's own acceleration without gravity, in g, along the device axes. On the desktop it is zero

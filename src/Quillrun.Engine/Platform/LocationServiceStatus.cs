@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>Where the device location service stands.</summary>
 public enum LocationServiceStatus

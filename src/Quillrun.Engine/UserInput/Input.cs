@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.UserInput;
 
 /// <summary>
 /// Touches, mouse and keys for this frame. The left mouse button is touch 0 with phases and per-frame

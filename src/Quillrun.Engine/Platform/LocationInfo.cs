@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>
 /// One position fix: latitude and longitude in degrees (WGS 84), altitude in metres, the horizontal

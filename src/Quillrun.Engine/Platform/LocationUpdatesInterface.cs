@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>
 /// Pushed location updates. Sources may produce fixes on any thread, but the handler is only ever called

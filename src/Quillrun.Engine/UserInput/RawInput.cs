@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.UserInput;
 
 /// <summary>What a backend read from the devices this frame (or what a test injected).</summary>
 public sealed class RawInput

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>Run-time permissions ("location", "camera"); on the desktop the player answers a consent panel.</summary>
 public interface IPermissions

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>
 /// A compass heading. On the desktop it is the direction of travel of a source that has one (the walking

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.UserInput;
 
 /// <summary>Keyboard keys the game reads.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Quillrun.Engine;
+namespace Quillrun.Engine.Platform;
 
 /// <summary>
 /// The device location service the game polls from the main thread. Implementations produce fixes on
