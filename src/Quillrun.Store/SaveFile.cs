@@ -366,7 +366,7 @@ internal sealed class SaveFile : IDisposable
             File.Move(path + "-wal", target + "-wal");
         if (File.Exists(path + "-shm"))
             File.Delete(path + "-shm");
-        Log.Error($"The save file {path} cannot be read: {reason}. It is kept as {System.IO.Path.GetFileName(target)} and the game starts from the shipped data set.");
+        Log.Error($"The save file {path} cannot be read: {reason.TrimEnd('.')}. It is kept as {System.IO.Path.GetFileName(target)} and the game starts from the shipped data set.");
         return System.IO.Path.GetFileName(target);
     }
 
