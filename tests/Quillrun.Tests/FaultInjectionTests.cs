@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Quillrun.Tests;
 
 /// <summary>
-/// A real player's save under real faults: the first open of save.db refused by the kernel (strace's
-/// fault injection), a save of a newer game. The game must stop with one line and leave every byte.
+/// The real game under real faults, injected into its system calls by strace: a player's save whose
+/// first open the kernel refuses (the game must stop with one line and leave every byte), a save of a
+/// newer game, a disk that is full under the log file (the game must play on).
 /// </summary>
-public sealed class SaveFaultTests
+public sealed class FaultInjectionTests
 {
     private static readonly string Child = Path.Combine(AppContext.BaseDirectory, "Quillrun.Game.DataChild.dll");
 
@@ -62,6 +63,24 @@ public sealed class SaveFaultTests
             game.Stderr.Trim());
         Assert.Equal(bytes, SaveBytes(save));
         Assert.Empty(Directory.GetFiles(data, "save.db.broken-*"));
+    }
+
+    [Fact]
+    public void A_full_disk_under_the_log_file_is_reported_once_and_the_game_plays_to_its_end()
+    {
+        using var home = new TempFolder();
+        var data = home["data"];
+        var trace = home["log.trace"];
+        string[] fullDisk = ["strace", "-f", "-o", trace, "-e", "trace=write,pwrite64", "-e", "inject=write,pwrite64:error=ENOSPC",
+            "-P", Path.Combine(data, "quillrun.log")];
+
+        var game = GameProcess.Run(home.Path, ["--headless", "--data-dir", data, "--exit-after", "3"], under: fullDisk);
+
+        Assert.Contains("ENOSPC (No space left on device) (INJECTED)", File.ReadAllText(trace));
+        Assert.True(game.Code == 0, game.Stdout + game.Stderr);
+        Assert.Contains("quit after", game.Stdout);
+        var line = Assert.Single(game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("quillrun: the log file cannot be written (No space left on device", line);
     }
 
     /// <summary>The save with its write-ahead log, as one run of bytes.</summary>
