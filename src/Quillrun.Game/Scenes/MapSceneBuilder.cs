@@ -31,8 +31,7 @@ public static class MapSceneBuilder
         if (!host.Ui.Atlases.Contains(content.AnimalSprites))
             host.Ui.AddAtlas(content.AnimalSprites);
 
-        if (host.Device.Get<GameOptions>() is { } options)
-            ClockStart.Apply(host, options.Settings);
+        ClockStart.Apply(host, GameOptions.Of(host).Settings);
         MapWorldBuilder.Build(host, content, prepared.World);
         MapHubBuilder.Build(host, content);
 
