@@ -23,8 +23,8 @@ public sealed class BrokenSaveTests
     {
         using var folder = new TempFolder();
         WriteSave(folder);
-        Break(folder.SaveFile, breakage);
-        var brokenBytes = File.ReadAllBytes(folder.SaveFile);
+        Break(folder["save.db"], breakage);
+        var brokenBytes = File.ReadAllBytes(folder["save.db"]);
         var sink = new LogSink();
         var clock = new Clock();
         clock.SetUtc(Now);
@@ -60,7 +60,7 @@ public sealed class BrokenSaveTests
         var options = new GameDataStoreOptions { Clock = clock };
         for (var i = 0; i < 2; i++)
         {
-            File.WriteAllText(folder.SaveFile, "not a save " + i);
+            File.WriteAllText(folder["save.db"], "not a save " + i);
             using var store = GameDataStore.Open(folder.Path, options: options);
         }
         Assert.Equal("not a save 0", File.ReadAllText(Path.Combine(folder.Path, "save.db.broken-20250102T030405Z")));
