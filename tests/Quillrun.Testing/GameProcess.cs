@@ -16,14 +16,21 @@ public sealed partial class GameProcess : IDisposable
     private readonly ConcurrentQueue<string> _stderr = new();
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="under">A program the game runs under, with its arguments (strace for a fault), or none.</param>
+    public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? under = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(under is [var wrapper, ..] ? wrapper : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (under is not null)
+        {
+            foreach (var a in under.Skip(1))
+                psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Executable);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
@@ -51,9 +58,9 @@ public sealed partial class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and returns it, exited and with its output read; throws with the output if it runs past <paramref name="timeout"/>.</summary>
-    public static GameProcess RunToEnd(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    public static GameProcess RunToEnd(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? under = null)
     {
-        var game = new GameProcess(args, environment);
+        var game = new GameProcess(args, environment, under);
         if (!game.WaitForExit(timeout))
         {
             var output = game.Output;
