@@ -422,7 +422,8 @@ public sealed class DropBone : Behaviour
 
         var id = info.ID;
         Data.SetNimbitCatchNumber(id, Data.GetNimbitCatchNumber(id) + 1);
-        if (!Data.GetNimbitIsCatch(id))
+        var newKind = !Data.GetNimbitIsCatch(id);
+        if (newKind)
         {
             switch (Data.GetAllNimbitNumber())
             {
@@ -440,6 +441,7 @@ public sealed class DropBone : Behaviour
         }
         info.catchDate = CatchDate(Host.Clock.Now);
         Data.addNewNimbitToDataBase(info);
+        Data.addUserXP(TrainerExperience.ForCatch(newKind));
         Log.Info($"[Catch] caught kind {id}; {Data.GetAllNimbitNumber()} kinds caught so far");
 
         RestoreAnimal();

@@ -1,5 +1,6 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -87,6 +88,7 @@ public sealed partial class UIMapController : IVideoAdsListener
     public void GiveBallReward()
     {
         Data.addNimbitBall(2);
+        Data.addUserXP(TrainerExperience.SupplyPoint);
         PlayAudio(GiveReward);
         BallAdsRes.SetActive(true);
         Invoke(HideAdsRes, BallNoticeSeconds);
