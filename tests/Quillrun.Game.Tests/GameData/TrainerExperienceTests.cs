@@ -87,10 +87,13 @@ public sealed class TrainerExperienceTests : HubFolder
     public void A_first_outing_of_five_catches_of_three_kinds_and_five_supply_points_reaches_level_2()
     {
         using var run = new HubRun(Folder);
-        int[] kinds = [0, 1, 1, 2, 0];
-        var seen = new HashSet<int>();
-        foreach (var kind in kinds)
-            run.Data.addUserXP(TrainerExperience.ForCatch(seen.Add(kind)));
+        foreach (var kind in new[] { 0, 1, 1, 2, 0 })
+        {
+            var info = run.Test.NewObject("Animal_" + (kind + 1)).AddComponent<NimbitInfo>();
+            info.ID = kind;
+            info.GetName();
+            run.Data.RecordCatch(info, "1/2/2027");
+        }
         for (var i = 0; i < 5; i++)
             run.Hub.GiveBallReward();
         Assert.Equal(2, run.Data.getUserStanding().Level);
