@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
+using Quillrun.Game.Scenes;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.MapHub;
@@ -43,7 +44,7 @@ public sealed partial class UIMapController
         if (Host.Templates.Load(LureTemplate) is { } lure)
         {
             var offset = SetRange(5f, 10f);
-            LureObj = Host.Templates.Instantiate(lure, NearPlayer(offset), Quaternion.Identity);
+            LureObj = Host.Templates.Instantiate(lure, BesidePlayer(NearPlayer(offset)), Quaternion.Identity);
         }
         LureLabel.SetActive(true);
         LureLabel.GetComponent<Animator>()?.SetTrigger(ShowTrigger);
@@ -156,10 +157,30 @@ public sealed partial class UIMapController
         return new Vector3(p.X + offset.X, p.Y, p.Z + offset.Y);
     }
 
+    /// <summary>
+    /// Where something called up beside the player is set down so the player can see it and reach it: the
+    /// drawn place when it is open ground, else the nearest open point that is still within the player's
+    /// reach, else the nearest open point to the player, else where the player stands.
+    /// </summary>
+    public Vector3 BesidePlayer(Vector3 drawn)
+    {
+        var map = locationManager?.mapWorld;
+        if (map is null)
+            return drawn;
+        var radius = MapPropsBuilder.PropRadius * map.WorldScale;
+        var player = playercontrol?.Transform.Position ?? drawn;
+        // A little inside the reach, so the prop's range takes the avatar in at once.
+        var reach = (MapPropsBuilder.TouchReach - 1f) * map.WorldScale;
+        if (map.NearestOpen(drawn, radius, MapPropsBuilder.SetDownReach * map.WorldScale) is { } near
+            && Vector3.Distance(near with { Y = player.Y }, player) <= reach)
+            return near;
+        return map.NearestOpen(player, radius, reach) is { } beside ? beside with { Y = drawn.Y } : player with { Y = drawn.Y };
+    }
+
     /// <summary>A spawn effect near the player that turns into a Nimbit after two seconds.</summary>
     private void ShowSpawnEffect()
     {
-        var point = NearPlayer(SetRange(5f, 10f));
+        var point = BesidePlayer(NearPlayer(SetRange(5f, 10f)));
         var catalogue = ClonePropsControl.Instance;
         var effect = catalogue?.SpawnEffect is { } template ? Host.Templates.Instantiate(template, point, Quaternion.Identity) : null;
         StartRoutine(ShowAnimals(point, effect));

@@ -35,6 +35,15 @@ public static class MapPropsBuilder
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
     public const float SpawnCircleRadius = 50f;
 
+    /// <summary>How much ground a prop takes, metres: it stands this far from any wall.</summary>
+    public const float PropRadius = 1.5f;
+
+    /// <summary>How far a prop drawn on a building may move to the nearest open ground, metres.</summary>
+    public const float SetDownReach = 30f;
+
+    /// <summary>How much ground the avatar takes, metres: it walks this far from any wall.</summary>
+    public const float AvatarGroundRadius = 1.2f;
+
     public const float NimbitSize = 5f;
     public const float SupplyPointSize = 5f;
     public const float RewardBoxSize = 4f;

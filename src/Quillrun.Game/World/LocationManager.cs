@@ -4,6 +4,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Scenes;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.World;
@@ -269,6 +270,9 @@ public sealed class LocationManager : BaseLocationManager
         var direction = stick?.Direction ?? Vector2.Zero;
         var p = mapWorld.GeoToWorldPosition(currentLocation);
         var q = p + new Vector3(direction.X, 0, direction.Y);
+        // The boots walk the avatar along walls, never into a building.
+        if (q != p)
+            q = mapWorld.SlideAlong(p, q, MapPropsBuilder.AvatarGroundRadius * mapWorld.WorldScale);
         if (q != p)
         {
             currentLocation = mapWorld.WorldToGeoPosition(q);

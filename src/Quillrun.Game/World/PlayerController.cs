@@ -8,6 +8,7 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
+using Quillrun.Maps;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.World;
@@ -42,6 +43,9 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
     public SceneObject? ClonePlayer;
     public bool VideoAdShow;
 
+    /// <summary>The map the avatar stands on; the location manager's when none is wired.</summary>
+    public MapWorld? mapWorld;
+
     private readonly List<SceneObject> _hidden = [];
     private IVideoAds? _videoAds;
     private int _propsMask;
@@ -55,6 +59,7 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
         _videoAds = MobileAdsManager.Instance?.VideoAds ?? Host.Device.Get<IVideoAds>();
         _videoAds?.AddListener(this);
         uiMapController ??= Host.FindComponent<UIMapController>(includeInactive: true);
+        mapWorld ??= Host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
         var layer = Host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer);
         _propsMask = layer < 0 ? 0 : 1 << layer;
     }
@@ -264,7 +269,7 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
             return;
         }
         var marker = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        marker.Transform.Position = Transform.Parent?.LocalPosition ?? Vector3.Zero;
+        marker.Transform.Position = GetStartPos();
         marker.Transform.LocalScale = Vector3.One;
         ClonePlayer = marker;
     }
@@ -276,7 +281,16 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
         ClonePlayer = null;
     }
 
-    public Vector3 GetStartPos() => Transform.Parent?.Position ?? Transform.Position;
+    /// <summary>
+    /// Where the boots start: where the avatar stands, or, when a real position has put it inside a
+    /// building, the nearest open ground, so the start marker and the walk back to it are in sight.
+    /// </summary>
+    public Vector3 GetStartPos()
+    {
+        var at = Transform.Parent?.Position ?? Transform.Position;
+        var map = mapWorld;
+        return map is null ? at : map.SetDown(at, at, MapPropsBuilder.AvatarGroundRadius * map.WorldScale, MapPropsBuilder.SetDownReach * map.WorldScale);
+    }
 
     public Vector3 GetPlayerPos() => ClonePlayer?.Transform.Position ?? GetStartPos();
 
