@@ -3,10 +3,11 @@ using Quillrun.Engine.Rendering;
 namespace Quillrun.Maps;
 
 /// <summary>
-/// A building: its ground outline, its wall height in metres, its colours and roof. <see cref="Footprint"/>
-/// is the box around the outline; <see cref="Outline"/> is the outline itself as a ring of corners in either
-/// turning direction (the first corner not repeated at the end), and null means the box is the outline.
-/// A tile's features list a building once, on the tile containing its centre.
+/// A building on the ground: its north-up bounding box, its height in metres, its wall and roof colours and
+/// its roof's form. The drawn city's buildings are the box itself; a mapped building also has its
+/// <see cref="Outline"/>, the ring of its walls in either turning direction (first point not repeated),
+/// which is what it is extruded from (with a flat roof). Listed by exactly one tile's features, the one
+/// containing its centre.
 /// </summary>
 public readonly record struct BuildingFootprint(
     long Id,
@@ -14,8 +15,8 @@ public readonly record struct BuildingFootprint(
     float HeightMeters,
     Color WallColor,
     Color RoofColor,
-    RoofShape Roof = RoofShape.Flat,
-    IReadOnlyList<GeoCoordinate>? Outline = null)
+    IReadOnlyList<GeoCoordinate>? Outline = null,
+    RoofShape Roof = RoofShape.Flat)
 {
     /// <summary>The outline's corners: <see cref="Outline"/>, or the box's four corners counter-clockwise from the south-west.</summary>
     public IReadOnlyList<GeoCoordinate> Corners => Outline ??

@@ -162,7 +162,7 @@ public sealed class ProceduralCitySource : ITileSource, IBuildingFootprints
     }
 
     private static BuildingFootprint Footprint(Building b) =>
-        new(b.Id, Bounds(b.X0, b.Y0, b.X1, b.Y1), b.Height, b.Wall, RoofColor(b), b.Roof);
+        new(b.Id, Bounds(b.X0, b.Y0, b.X1, b.Y1), b.Height, b.Wall, RoofColor(b), Roof: b.Roof);
 
     private static Color RoofColor(Building b) => b.Roof == RoofShape.Flat
         ? CityPalette.RoofOf(b.Wall)

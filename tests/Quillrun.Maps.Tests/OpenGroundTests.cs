@@ -180,7 +180,7 @@ public class OpenGroundTests
         {
             var corners = o.Select(p => At(p.E, p.N)).ToArray();
             var bounds = new GeoBounds(corners.Min(c => c.Latitude), corners.Min(c => c.Longitude), corners.Max(c => c.Latitude), corners.Max(c => c.Longitude));
-            return new BuildingFootprint(i + 1, bounds, 10, Color.White, Color.White, RoofShape.Flat, corners);
+            return new BuildingFootprint(i + 1, bounds, 10, Color.White, Color.White, corners);
         })];
 
         public int FootprintZoom => 17;

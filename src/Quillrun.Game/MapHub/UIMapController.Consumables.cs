@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.MapHub;
@@ -157,25 +156,8 @@ public sealed partial class UIMapController
         return new Vector3(p.X + offset.X, p.Y, p.Z + offset.Y);
     }
 
-    /// <summary>
-    /// Where something called up beside the player is set down so the player can see it and reach it: the
-    /// drawn place when it is open ground, else the nearest open point that is still within the player's
-    /// reach, else the nearest open point to the player, else where the player stands.
-    /// </summary>
-    public Vector3 BesidePlayer(Vector3 drawn)
-    {
-        var map = locationManager?.mapWorld;
-        if (map is null)
-            return drawn;
-        var radius = MapPropsBuilder.PropRadius * map.WorldScale;
-        var player = playercontrol?.Transform.Position ?? drawn;
-        // A little inside the reach, so the prop's range takes the avatar in at once.
-        var reach = (MapPropsBuilder.TouchReach - 1f) * map.WorldScale;
-        if (map.NearestOpen(drawn, radius, MapPropsBuilder.SetDownReach * map.WorldScale) is { } near
-            && Vector3.Distance(near with { Y = player.Y }, player) <= reach)
-            return near;
-        return map.NearestOpen(player, radius, reach) is { } beside ? beside with { Y = drawn.Y } : player with { Y = drawn.Y };
-    }
+    /// <summary>Where something called up beside the player is set down: where the player can see it and reach it.</summary>
+    private Vector3 BesidePlayer(Vector3 drawn) => playercontrol?.BesidePlayer(drawn) ?? drawn;
 
     /// <summary>A spawn effect near the player that turns into a Nimbit after two seconds.</summary>
     private void ShowSpawnEffect()

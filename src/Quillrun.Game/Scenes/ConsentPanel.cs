@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.MapHub;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.Scenes;
 

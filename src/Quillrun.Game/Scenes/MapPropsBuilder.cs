@@ -22,27 +22,18 @@ public static class MapPropsBuilder
     public const string ClockStartKey = "clock.start";
 
     /// <summary>Layer of the tappable parts of props; the player controller casts its taps against it alone.</summary>
-    public const string MapPropsLayer = "MapProps";
-    public const int MapPropsLayerIndex = 8;
+    public const string MapPropsLayer = PlayerController.PropsLayer;
+    public const int MapPropsLayerIndex = PlayerController.PropsLayerIndex;
 
     /// <summary>Layer of the big reach and spawn triggers, which taps must pass through.</summary>
     public const string ReachLayer = "Ignore Raycast";
 
     /// <summary>From this far the avatar can tap a prop, metres (the avatar's own collider adds its radius).</summary>
-    public const float TouchReach = 25f;
+    public const float TouchReach = GroundRoom.TouchReach;
     public const float PlayerRadius = 0.5f;
 
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
     public const float SpawnCircleRadius = 50f;
-
-    /// <summary>How much ground a prop takes, metres: it stands this far from any wall.</summary>
-    public const float PropRadius = 1.5f;
-
-    /// <summary>How far a prop drawn on a building may move to the nearest open ground, metres.</summary>
-    public const float SetDownReach = 30f;
-
-    /// <summary>How much ground the avatar takes, metres: it walks this far from any wall.</summary>
-    public const float AvatarGroundRadius = 1.2f;
 
     public const float NimbitSize = 5f;
     public const float SupplyPointSize = 5f;

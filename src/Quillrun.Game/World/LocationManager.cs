@@ -4,7 +4,6 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.World;
@@ -272,7 +271,7 @@ public sealed class LocationManager : BaseLocationManager
         var q = p + new Vector3(direction.X, 0, direction.Y);
         // The boots walk the avatar along walls, never into a building.
         if (q != p)
-            q = mapWorld.SlideAlong(p, q, MapPropsBuilder.AvatarGroundRadius * mapWorld.WorldScale);
+            q = mapWorld.SlideAlong(p, q, GroundRoom.AvatarRadius * mapWorld.WorldScale);
         if (q != p)
         {
             currentLocation = mapWorld.WorldToGeoPosition(q);

@@ -1,7 +1,7 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Location;
 using Quillrun.Maps;
 
@@ -82,7 +82,7 @@ public sealed class LocationPump : Behaviour
             var map = manager.mapWorld;
             walker.SlideAlong = (from, to) =>
             {
-                var end = map.OpenGround.SlideAlong(new GeoCoordinate(from.Latitude, from.Longitude), new GeoCoordinate(to.Latitude, to.Longitude), MapPropsBuilder.AvatarGroundRadius);
+                var end = map.OpenGround.SlideAlong(new GeoCoordinate(from.Latitude, from.Longitude), new GeoCoordinate(to.Latitude, to.Longitude), GroundRoom.AvatarRadius);
                 return (end.Latitude, end.Longitude);
             };
         }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.World;
@@ -126,7 +125,7 @@ public sealed class MoveAvatarSimple : Behaviour
     private bool CanHop(Vector3 from, Vector3 to)
     {
         var map = Map;
-        var radius = MapPropsBuilder.AvatarGroundRadius * map.WorldScale;
+        var radius = GroundRoom.AvatarRadius * map.WorldScale;
         // An avatar a real position put inside a building is not held by its walls, so the landing is asked too.
         if (!map.IsOpen(to, radius))
             return false;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
 using Quillrun.Engine.Rendering;
-using Quillrun.Game.Scenes;
 using Quillrun.Maps;
 
 namespace Quillrun.Game.World;
@@ -282,11 +281,11 @@ public sealed class SpawnSpotField : Behaviour
     /// <summary>
     /// Where a prop drawn at <paramref name="at"/> for the spot at <paramref name="spot"/> is set down: on
     /// open ground, so it never stands hidden in a building. The drawn place when it is open, else the
-    /// nearest open point within <see cref="MapPropsBuilder.SetDownReach"/>, else the spot itself, which
+    /// nearest open point within <see cref="GroundRoom.SetDownReach"/>, else the spot itself, which
     /// is on a street.
     /// </summary>
     public Vector3 OutOfBuildings(Vector3 at, Vector3 spot) =>
-        mapWorld is null ? at : mapWorld.SetDown(at, spot, MapPropsBuilder.PropRadius * mapWorld.WorldScale, MapPropsBuilder.SetDownReach * mapWorld.WorldScale);
+        mapWorld is null ? at : mapWorld.SetDown(at, spot, GroundRoom.PropRadius * mapWorld.WorldScale, GroundRoom.SetDownReach * mapWorld.WorldScale);
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

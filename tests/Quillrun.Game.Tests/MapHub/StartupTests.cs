@@ -6,6 +6,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.Tests.MapHub;
 
