@@ -44,7 +44,7 @@ public sealed partial class UIMapController
         if (fighters is { Count: > 0 })
         {
             var template = fighters[Rng.Range(0, fighters.Count)];
-            person = Host.Templates.Instantiate(template, NearPlayer(SetRange(6f, 10f)), Quaternion.Identity);
+            person = Host.Templates.Instantiate(template, BesidePlayer(NearPlayer(SetRange(6f, 10f))), Quaternion.Identity);
         }
         StartRoutine(StartFighe(person));
     }

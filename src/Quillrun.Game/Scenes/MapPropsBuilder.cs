@@ -25,7 +25,7 @@ public static class MapPropsBuilder
     public const string ReachLayer = "Ignore Raycast";
 
     /// <summary>From this far the avatar can tap a prop, metres (the avatar's own collider adds its radius).</summary>
-    public const float TouchReach = 25f;
+    public const float TouchReach = GroundRoom.TouchReach;
     public const float PlayerRadius = 0.5f;
 
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
