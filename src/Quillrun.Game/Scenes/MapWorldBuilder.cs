@@ -32,8 +32,8 @@ public static class MapWorldBuilder
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
-        var options = host.Device.Get<GameOptions>() ?? FromEnvironment();
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.CacheDir, out var tiles);
+        var options = GameOptions.Of(host);
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles, options.MapIndexDir);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
         if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
@@ -56,20 +56,6 @@ public static class MapWorldBuilder
         });
 
         MapPropsBuilder.Build(host, content);
-    }
-
-    /// <summary>
-    /// The settings of the environment (QUILLRUN_*) and the standard cache folder, for a start-up that has
-    /// not handed the game its options.
-    /// </summary>
-    private static GameOptions FromEnvironment()
-    {
-        var settings = new Settings();
-        settings.LoadEnvironment();
-        var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cacheHome))
-            cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return new GameOptions("", Path.Combine(cacheHome, "quillrun"), settings);
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>
@@ -95,6 +81,8 @@ public static class MapWorldBuilder
         var managerObject = new SceneObject(host, "LocationManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<LocationManager>();
+        // Spawning and walking ask the map the tiles come from where open ground is.
+        manager.mapWorld.OpenGround = tileSource.OpenGround;
 
         var avatar = BuildAvatar(host, content, manager);
         follow.target = avatar.Transform;

@@ -7,8 +7,8 @@ namespace Quillrun.Game.World;
 /// <summary>
 /// Picks what draws the map from the settings. <c>map</c> is <c>drawn</c> (the drawn city, the default),
 /// <c>tiles</c> (raster tiles from the http(s) URL template in <c>tiles</c>, served through a disk cache in
-/// the cache folder, with <c>tiles.user_agent</c> sent to the server) or the path of an OpenStreetMap
-/// extract (.osm.pbf or .osm), indexed into the cache folder. With no <c>map</c>, a URL template in
+/// the tile cache folder, with <c>tiles.user_agent</c> sent to the server) or the path of an OpenStreetMap
+/// extract (.osm.pbf or .osm), indexed once into the extract index folder. With no <c>map</c>, a URL template in
 /// <c>tiles</c> means tiles, as it always has. The drawn city fills in wherever the choice has nothing.
 /// </summary>
 public static class MapTilesSourceChoice
@@ -23,10 +23,9 @@ public static class MapTilesSourceChoice
     /// <summary>Ground image edge of the drawn city, pixels.</summary>
     public const int ProceduralImageSize = 1024;
 
-    /// <summary>The cache folder's subfolder that holds the indexes of extracts.</summary>
-    public const string ExtractCacheFolder = "osm";
-
-    public static ITileSource Create(Settings? settings, string? cacheDir, out string description)
+    /// <param name="tilesDir">The raster tile cache; null keeps none.</param>
+    /// <param name="extractIndexDir">Where extracts are indexed; null indexes into a folder under the system's temporary folder.</param>
+    public static ITileSource Create(Settings? settings, string? tilesDir, out string description, string? extractIndexDir = null)
     {
         var procedural = new ProceduralCitySource(ProceduralImageSize);
         var template = settings?.GetString(TilesKey)?.Trim();
@@ -41,7 +40,7 @@ public static class MapTilesSourceChoice
             return procedural;
         }
         if (!string.Equals(map, Tiles, StringComparison.OrdinalIgnoreCase))
-            return Extract(map, cacheDir, procedural, out description);
+            return Extract(map, extractIndexDir, procedural, out description);
         if (!hasTemplate)
         {
             Log.Error($"[Map] setting 'map' is 'tiles' ({settings?.Origin(MapKey)}) but 'tiles' holds no URL template ('{template ?? ""}'); set tiles to an http(s) URL with {{z}}, {{x}} and {{y}}. The map shows the drawn city");
@@ -49,7 +48,7 @@ public static class MapTilesSourceChoice
             return procedural;
         }
         var agent = settings?.GetString(UserAgentKey)?.Trim();
-        var cache = cacheDir is null ? null : Path.Combine(cacheDir, "tiles");
+        var cache = tilesDir;
         try
         {
             var options = new RasterTileOptions
@@ -74,7 +73,7 @@ public static class MapTilesSourceChoice
     /// An extract's map. It is opened (and indexed the first time) on a worker; a file that cannot be used is
     /// logged there and the drawn city is shown, so the game starts whatever the file holds.
     /// </summary>
-    private static ITileSource Extract(string path, string? cacheDir, ProceduralCitySource procedural, out string description)
+    private static ITileSource Extract(string path, string? indexDir, ProceduralCitySource procedural, out string description)
     {
         if (path.Contains('\0'))
         {
@@ -83,7 +82,7 @@ public static class MapTilesSourceChoice
             return procedural;
         }
         var full = Path.GetFullPath(path);
-        var cache = Path.Combine(cacheDir ?? Path.GetTempPath(), ExtractCacheFolder);
+        var cache = indexDir ?? Path.Combine(Path.GetTempPath(), "quillrun-osm");
         description = $"map: the OpenStreetMap extract {full} (index in {cache}), the drawn city outside it";
         return new OsmTileSource(full, cache, procedural);
     }

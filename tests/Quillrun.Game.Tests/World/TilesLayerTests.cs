@@ -58,12 +58,11 @@ public sealed class TilesLayerTests : IDisposable
     /// <summary>Runs frames until the layer shows what it asked for (workers run in real time).</summary>
     private void Settle(MapTilesLayer layer, int expected)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && (layer.ShownTiles.Count < expected || layer.OutstandingCount > 0))
+        RealTime.WaitUntil(() =>
         {
             _test.Frame();
-            Thread.Sleep(2);
-        }
+            return layer.ShownTiles.Count >= expected && layer.OutstandingCount == 0;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(2));
         _test.Frame();
         Assert.Equal(expected, layer.ShownTiles.Count);
     }
@@ -77,14 +76,13 @@ public sealed class TilesLayerTests : IDisposable
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
 
         var most = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && layer.ShownTiles.Count < 9)
+        RealTime.WaitUntil(() =>
         {
             var before = layer.ShownTiles.Count;
             _test.Frame();
             most = Math.Max(most, layer.ShownTiles.Count - before);
-            Thread.Sleep(1);
-        }
+            return layer.ShownTiles.Count >= 9;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(1));
         Assert.Equal(9, layer.ShownTiles.Count);
         Assert.Equal(1, most);
 
@@ -154,7 +152,7 @@ public sealed class TilesLayerTests : IDisposable
     [InlineData("Tiles", null, typeof(ProceduralCitySource), "but 'tiles' holds no URL template ('')")]
     // A template the launcher would have refused is still not trusted here.
     [InlineData("tiles", "file:///etc/{z}/{x}/{y}", typeof(ProceduralCitySource), null)]
-    [InlineData("/nowhere/city.osm.pbf", "offline", typeof(Quillrun.Maps.Osm.OsmTileSource), null)]
+    [InlineData("/nowhere/city.osm.pbf", "offline", typeof(Quillrun.Maps.Osm.OsmTileSource), "the map file /nowhere/city.osm.pbf does not exist")]
     public void The_map_setting_picks_the_drawn_city_tiles_or_an_extract(string? map, string? tiles, Type expected, string? error)
     {
         var settings = new Settings();
@@ -162,10 +160,13 @@ public sealed class TilesLayerTests : IDisposable
             settings.Set("map", map);
         if (tiles is not null)
             settings.Set("tiles", tiles);
-        var source = MapTilesSourceChoice.Create(settings, "/tmp/q", out var why);
+        var source = MapTilesSourceChoice.Create(settings, "/tmp/q/tiles", out var why, "/tmp/q/osm");
         try
         {
             Assert.IsType(expected, source);
+            // An extract is opened on a worker, which logs what it finds.
+            if (source is Quillrun.Maps.Osm.OsmTileSource extract)
+                Assert.True(SpinWait.SpinUntil(() => extract.Opening.IsCompleted, TimeSpan.FromSeconds(20)));
             if (source is RasterTileSource)
                 Assert.Contains("/tmp/q/tiles", why);
             if (error is null)
@@ -186,7 +187,7 @@ public sealed class TilesLayerTests : IDisposable
         settings.Set("map", "/nowhere/city.osm.pbf");
         var cache = Path.Combine(Path.GetTempPath(), "quillrun-osm-" + Guid.NewGuid().ToString("N"));
         _cleanup.Add(cache);
-        using var source = Assert.IsType<Quillrun.Maps.Osm.OsmTileSource>(MapTilesSourceChoice.Create(settings, cache, out var why));
+        using var source = Assert.IsType<Quillrun.Maps.Osm.OsmTileSource>(MapTilesSourceChoice.Create(settings, Path.Combine(cache, "tiles"), out var why, Path.Combine(cache, "osm")));
         Assert.Contains("/nowhere/city.osm.pbf", why);
         var tile = WebMercator.TileOf(Place, 17);
         Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, CancellationToken.None).SourceName);
