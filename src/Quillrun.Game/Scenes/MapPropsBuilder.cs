@@ -79,19 +79,41 @@ public static class MapPropsBuilder
             BuildPlayerController(host, avatar, camera);
     }
 
-    /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time is reported and ignored.</summary>
+    /// <summary>The earliest <see cref="ClockStartKey"/>: the save stamps times as 32-bit Unix seconds, and a day's margin keeps every time zone after 1970.</summary>
+    public static readonly DateTime EarliestClockStart = new(1970, 1, 2, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>The latest <see cref="ClockStartKey"/>: a day before 32-bit Unix seconds run out (2038-01-19), so a long session stays inside too.</summary>
+    public static readonly DateTime LatestClockStart = new(2038, 1, 18, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time in range is reported and ignored.</summary>
     public static void ApplyClockStart(EngineHost host, Settings settings)
+    {
+        if (ReadClockStart(settings) is not { } local)
+            return;
+        host.Clock.SetLocal(local, TimeZoneInfo.Local);
+        Log.Info($"[Clock] starts at {local:yyyy-MM-dd HH:mm} local time");
+    }
+
+    /// <summary>
+    /// The local time <see cref="ClockStartKey"/> asks for, or null (the real clock) when it is unset, not a date
+    /// and time, or outside <see cref="EarliestClockStart"/>..<see cref="LatestClockStart"/>; the last two with one warning.
+    /// </summary>
+    public static DateTime? ReadClockStart(Settings settings)
     {
         var text = settings.GetString(ClockStartKey);
         if (string.IsNullOrWhiteSpace(text))
-            return;
+            return null;
         if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var local))
         {
-            Log.Warning($"[Clock] setting '{ClockStartKey}': '{text}' is not a date and time such as 2026-06-01T23:00; using the real clock");
-            return;
+            Log.Warning($"[Clock] setting '{ClockStartKey}': '{LogText.Escape(text, 80)}' is not a date and time such as 2026-06-01T23:00; using the real clock");
+            return null;
         }
-        host.Clock.SetLocal(local, TimeZoneInfo.Local);
-        Log.Info($"[Clock] starts at {local:yyyy-MM-dd HH:mm} local time");
+        if (local < EarliestClockStart || local > LatestClockStart)
+        {
+            Log.Warning($"[Clock] setting '{ClockStartKey}': {local:yyyy-MM-ddTHH:mm} is outside {EarliestClockStart:yyyy-MM-ddTHH:mm} to {LatestClockStart:yyyy-MM-ddTHH:mm} local time, the times a save can hold; using the real clock");
+            return null;
+        }
+        return local;
     }
 
     // ----- props -----
