@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
@@ -18,9 +17,6 @@ namespace Quillrun.Game.Scenes;
 /// </summary>
 public static class MapPropsBuilder
 {
-    /// <summary>Setting: the local time the game's clock starts at ("2026-06-01T23:00"); the real clock when unset.</summary>
-    public const string ClockStartKey = "clock.start";
-
     /// <summary>Layer of the tappable parts of props; the player controller casts its taps against it alone.</summary>
     public const string MapPropsLayer = PlayerController.PropsLayer;
     public const int MapPropsLayerIndex = PlayerController.PropsLayerIndex;
@@ -29,7 +25,7 @@ public static class MapPropsBuilder
     public const string ReachLayer = "Ignore Raycast";
 
     /// <summary>From this far the avatar can tap a prop, metres (the avatar's own collider adds its radius).</summary>
-    public const float TouchReach = 25f;
+    public const float TouchReach = GroundRoom.TouchReach;
     public const float PlayerRadius = 0.5f;
 
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
@@ -56,7 +52,6 @@ public static class MapPropsBuilder
     public static void Build(EngineHost host, GameContent content)
     {
         var settings = GameOptions.Of(host).Settings;
-        ApplyClockStart(host, settings);
         BuildCatalogue(host, content);
         var avatar = host.FindWithTag(TouchRange.PlayerTag);
         if (avatar is not null)
@@ -77,43 +72,6 @@ public static class MapPropsBuilder
         BuildLand(host);
         if (avatar is not null)
             BuildPlayerController(host, avatar, camera);
-    }
-
-    /// <summary>The earliest <see cref="ClockStartKey"/>: the save stamps times as 32-bit Unix seconds, and a day's margin keeps every time zone after 1970.</summary>
-    public static readonly DateTime EarliestClockStart = new(1970, 1, 2, 0, 0, 0, DateTimeKind.Unspecified);
-
-    /// <summary>The latest <see cref="ClockStartKey"/>: a day before 32-bit Unix seconds run out (2038-01-19), so a long session stays inside too.</summary>
-    public static readonly DateTime LatestClockStart = new(2038, 1, 18, 0, 0, 0, DateTimeKind.Unspecified);
-
-    /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time in range is reported and ignored.</summary>
-    public static void ApplyClockStart(EngineHost host, Settings settings)
-    {
-        if (ReadClockStart(settings) is not { } local)
-            return;
-        host.Clock.SetLocal(local, TimeZoneInfo.Local);
-        Log.Info($"[Clock] starts at {local:yyyy-MM-dd HH:mm} local time");
-    }
-
-    /// <summary>
-    /// The local time <see cref="ClockStartKey"/> asks for, or null (the real clock) when it is unset, not a date
-    /// and time, or outside <see cref="EarliestClockStart"/>..<see cref="LatestClockStart"/>; the last two with one warning.
-    /// </summary>
-    public static DateTime? ReadClockStart(Settings settings)
-    {
-        var text = settings.GetString(ClockStartKey);
-        if (string.IsNullOrWhiteSpace(text))
-            return null;
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var local))
-        {
-            Log.Warning($"[Clock] setting '{ClockStartKey}': '{LogText.Escape(text, 80)}' is not a date and time such as 2026-06-01T23:00; using the real clock");
-            return null;
-        }
-        if (local < EarliestClockStart || local > LatestClockStart)
-        {
-            Log.Warning($"[Clock] setting '{ClockStartKey}': {local:yyyy-MM-ddTHH:mm} is outside {EarliestClockStart:yyyy-MM-ddTHH:mm} to {LatestClockStart:yyyy-MM-ddTHH:mm} local time, the times a save can hold; using the real clock");
-            return null;
-        }
-        return local;
     }
 
     // ----- props -----

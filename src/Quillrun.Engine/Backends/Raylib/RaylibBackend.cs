@@ -107,6 +107,7 @@ public sealed class RaylibBackend : IBackend
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key (back out of panels), not a way to quit.
         Rl.SetExitKey(KeyboardKey.Null);
+        host.Device.Clipboard = new RaylibClipboard();
         var t1 = Stopwatch.GetTimestamp();
         _shader = new RaylibShader();
         _fonts.MarkReady();
@@ -121,6 +122,8 @@ public sealed class RaylibBackend : IBackend
     {
         into.Touches.Clear();
         into.KeysDown.Clear();
+        into.Typed.Clear();
+        into.KeysRepeated.Clear();
         if (!_open)
             return;
         into.MousePosition = Rl.GetMousePosition();
@@ -130,8 +133,14 @@ public sealed class RaylibBackend : IBackend
         into.Wheel = Rl.GetMouseWheelMove();
         into.PointerInside = Rl.IsCursorOnScreen();
         foreach (var (key, raylib) in RaylibKeys.Map)
+        {
             if (Rl.IsKeyDown(raylib))
                 into.KeysDown.Add(key);
+            if (Rl.IsKeyPressedRepeat(raylib))
+                into.KeysRepeated.Add(key);
+        }
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            into.Typed.Add(c);
     }
 
     public void Draw(RenderFrame frame)
