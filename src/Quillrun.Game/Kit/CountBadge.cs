@@ -5,7 +5,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game.MapHub;
+namespace Quillrun.Game.Kit;
 
 /// <summary>
 /// A small count on a button's corner that follows a counter of the profile, which changes in many
