@@ -5,6 +5,8 @@ using Quillrun.Engine.Backends;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Backends.Raylib;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Location;
 
@@ -62,6 +64,22 @@ public sealed class GameLauncher
             EnableDefaultExceptionHandler = false,
             ProcessTerminationTimeout = null,
         });
+    }
+
+    /// <summary>Writes the game's icon; touches no player folder, so packaging can run it anywhere.</summary>
+    private int WriteIcon(string path)
+    {
+        try
+        {
+            PngFile.Write(path, GameIcon.Render());
+            _stdout.WriteLine($"wrote the icon to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _stderr.WriteLine($"quillrun: cannot write the icon to '{path}': {e.Message}");
+            return FailureExitCode;
+        }
     }
 
     /// <summary>Gathers the settings in force: file, then environment, then what the command line gave.</summary>
@@ -128,6 +146,8 @@ public sealed class GameLauncher
             _stderr.WriteLine(usage);
             return LaunchCommand.UsageExitCode;
         }
+        if (options.RenderIcon is { } iconPath)
+            return WriteIcon(iconPath);
 
         var folders = GameFolders.Resolve(options, _environment);
         if (!GameFolders.TryCreate(folders.DataDir, "data folder", out var folderError)

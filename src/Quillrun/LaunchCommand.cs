@@ -7,7 +7,7 @@ namespace Quillrun;
 /// <summary>
 /// The command line: <c>quillrun [--data-dir DIR] [--cache-dir DIR] [--location ...] [--tiles ...]
 /// [--window WxH] [--fullscreen] [--seed N] [--exit-after SECONDS] [--screenshot FILE]
-/// [--frame-report FILE] [--headless]</c>, plus <c>--help</c> and <c>--version</c>.
+/// [--frame-report FILE] [--headless] [--render-icon FILE]</c>, plus <c>--help</c> and <c>--version</c>.
 /// Values are taken as text and checked here, so every mistake gets a message in the game's own words.
 /// </summary>
 public sealed class LaunchCommand
@@ -26,11 +26,12 @@ public sealed class LaunchCommand
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" };
     private readonly Option<string?> _frameReport = new("--frame-report") { Description = "Write a JSON summary of frame times and peak memory when quitting", HelpName = "FILE" };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (for measuring the game's own work)" };
+    private readonly Option<string?> _renderIcon = new("--render-icon") { Description = "Write the game's 256x256 icon as a PNG and quit (for packaging)", HelpName = "FILE" };
 
     public LaunchCommand()
     {
         Root = new RootCommand("Quillrun: walk your streets and catch the Nimbits that live there.");
-        foreach (var o in new Option[] { _dataDir, _cacheDir, _location, _tiles, _window, _fullscreen, _seed, _exitAfter, _screenshot, _frameReport, _headless })
+        foreach (var o in new Option[] { _dataDir, _cacheDir, _location, _tiles, _window, _fullscreen, _seed, _exitAfter, _screenshot, _frameReport, _headless, _renderIcon })
             Root.Options.Add(o);
     }
 
@@ -91,7 +92,7 @@ public sealed class LaunchCommand
             exitAfter = e;
         }
 
-        foreach (var (name, value) in new[] { ("data-dir", result.GetValue(_dataDir)), ("cache-dir", result.GetValue(_cacheDir)), ("screenshot", result.GetValue(_screenshot)), ("frame-report", result.GetValue(_frameReport)) })
+        foreach (var (name, value) in new[] { ("data-dir", result.GetValue(_dataDir)), ("cache-dir", result.GetValue(_cacheDir)), ("screenshot", result.GetValue(_screenshot)), ("frame-report", result.GetValue(_frameReport)), ("render-icon", result.GetValue(_renderIcon)) })
         {
             if (value is not null && (value.Trim().Length == 0 || value.Contains('\0')))
                 return Fail($"--{name} needs a path", out error);
@@ -110,6 +111,7 @@ public sealed class LaunchCommand
             Screenshot = result.GetValue(_screenshot),
             FrameReport = result.GetValue(_frameReport),
             Headless = result.GetValue(_headless),
+            RenderIcon = result.GetValue(_renderIcon),
         };
         return true;
     }

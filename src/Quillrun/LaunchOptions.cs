@@ -22,4 +22,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public string? FrameReport { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Where to write the game's icon instead of playing; null plays.</summary>
+    public string? RenderIcon { get; init; }
 }

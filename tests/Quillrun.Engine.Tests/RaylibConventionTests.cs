@@ -142,5 +142,5 @@ public class RaylibConventionTests
     [InlineData(100, 40, 0, 0f)]
     [InlineData(0, 40, 10, 0f)] // nothing to round
     public void RoundnessIsTheRadiusOverHalfTheShortSide(float w, float h, float radius, float expected) =>
-        Assert.Equal(expected, RaylibBackend.Roundness(new RectF(5, 5, w, h), radius), 4);
+        Assert.Equal(expected, RaylibUiPainter.Roundness(new RectF(5, 5, w, h), radius), 4);
 }

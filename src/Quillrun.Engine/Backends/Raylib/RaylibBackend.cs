@@ -6,12 +6,9 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
 using Raylib_cs;
-using Color = Quillrun.Engine.Rendering.Color;
 using Mesh = Quillrun.Engine.Rendering.Mesh;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Quillrun.Engine.Backends.Raylib;
 
@@ -19,7 +16,9 @@ namespace Quillrun.Engine.Backends.Raylib;
 /// The desktop window through Raylib: draws each <see cref="RenderFrame"/> (camera passes with the lit
 /// shader, then the UI in screen pixels), reads the mouse and keys, and feeds the engine's mixer to the
 /// sound device. Every 3D item is exactly one draw call on a mesh uploaded once, because on the
-/// software renderer each call costs about the same whatever its size.
+/// software renderer each call costs about the same whatever its size. The UI is painted by
+/// <see cref="RaylibUiPainter"/>, meshes and textures live in <see cref="RaylibGpuResources"/>, and
+/// screenshots are read back through <see cref="RaylibReadBack"/>.
 /// </summary>
 /// <remarks>
 /// Matrices arrive in System.Numerics' row-vector form (p' = p·M) and go to GL transposed, which is the
@@ -37,9 +36,8 @@ public sealed class RaylibBackend : IBackend
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly RaylibFonts _fonts = new();
     private readonly RaylibAudio _audio = new();
-    private readonly List<MeshEntry> _meshes = new();
-    private readonly List<TextureEntry> _textures = new();
-    private readonly List<RectF> _clips = new();
+    private readonly RaylibGpuResources _gpu = new();
+    private readonly RaylibUiPainter _ui;
     private readonly bool _antialias;
     private RaylibShader? _shader;
     private EngineHost? _host;
@@ -48,7 +46,11 @@ public sealed class RaylibBackend : IBackend
     private bool _depthClearMissing;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
-    public RaylibBackend(bool antialias = false) => _antialias = antialias;
+    public RaylibBackend(bool antialias = false)
+    {
+        _antialias = antialias;
+        _ui = new RaylibUiPainter(_fonts, _gpu);
+    }
 
     public string Name => "raylib";
     public bool IsHeadless => false;
@@ -140,48 +142,29 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public bool SaveScreenshot(string path)
     {
-        var image = ReadBack();
-        if (image is not { } img)
+        if (ReadBack() is not { } image)
             return false;
         try
         {
-            var png = EncodePng(img);
-            if (png is null)
-                return false;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, png);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"could not write screenshot '{path}': {e.Message}");
-            return false;
+            return RaylibReadBack.SavePng(image, path);
         }
         finally
         {
-            Rl.UnloadImage(img);
+            Rl.UnloadImage(image);
         }
     }
 
-    public unsafe Texture? CaptureScreen()
+    public Texture? CaptureScreen()
     {
-        if (ReadBack() is not { } img)
+        if (ReadBack() is not { } image)
             return null;
         try
         {
-            var texture = new Texture("screen", img.Width, img.Height);
-            new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(texture.Pixels);
-            // The default framebuffer's alpha is whatever blending left there; a capture is opaque.
-            for (var i = 3; i < texture.Pixels.Length; i += 4)
-                texture.Pixels[i] = 255;
-            texture.MarkDirty();
-            return texture;
+            return RaylibReadBack.ToTexture(image);
         }
         finally
         {
-            Rl.UnloadImage(img);
+            Rl.UnloadImage(image);
         }
     }
 
@@ -189,12 +172,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open)
             return;
-        foreach (var m in _meshes)
-            Rl.UnloadMesh(m.Mesh);
-        _meshes.Clear();
-        foreach (var t in _textures)
-            Rl.UnloadTexture(t.Texture);
-        _textures.Clear();
+        _gpu.ReleaseAll();
         _fonts.Dispose();
         _shader?.Dispose();
         _shader = null;
@@ -209,7 +187,7 @@ public sealed class RaylibBackend : IBackend
 
     private void Render(RenderFrame frame)
     {
-        Rl.ClearBackground(ToRl(frame.ScreenClear));
+        Rl.ClearBackground(RaylibConvert.ToRl(frame.ScreenClear));
         LastMeshDrawCalls = 0;
         var first = true;
         for (var i = 0; i < frame.ActivePassCount; i++)
@@ -217,14 +195,14 @@ public sealed class RaylibBackend : IBackend
             DrawPass(frame.Passes[i], frame.Lighting, first);
             first = false;
         }
-        DrawUi(frame.Ui);
+        _ui.Paint(frame.Ui);
         Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawPass(CameraPass pass, Lighting lighting, bool first)
     {
         if (pass.Clear)
-            Rl.ClearBackground(ToRl(pass.ClearColor));
+            Rl.ClearBackground(RaylibConvert.ToRl(pass.ClearColor));
         else if (!first)
             ClearDepth(); // a camera that draws over another still sees only its own depth
         if (pass.Background is { } background)
@@ -257,12 +235,12 @@ public sealed class RaylibBackend : IBackend
 
     private unsafe void DrawItem(RaylibShader shader, in DrawItem item, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
-        var mesh = UploadedMesh(item.Mesh);
+        var mesh = _gpu.Mesh(item.Mesh);
         if (mesh.TriangleCount == 0)
             return;
         var material = item.Material;
         var textured = material.Texture is not null && item.Mesh.Uvs is not null;
-        var textureId = textured ? UploadedTexture(material.Texture!).Id : Rlgl.GetTextureIdDefault();
+        var textureId = textured ? _gpu.Texture(material.Texture!).Id : Rlgl.GetTextureIdDefault();
 
         var world = item.World;
         Rlgl.SetUniformMatrix(shader.Mvp, GlMvp(world, viewProjection));
@@ -297,7 +275,7 @@ public sealed class RaylibBackend : IBackend
     /// image is shown).</summary>
     private void DrawBackground(Texture background)
     {
-        var tex = UploadedTexture(background);
+        var tex = _gpu.Texture(background);
         var sw = (float)Rl.GetScreenWidth();
         var sh = (float)Rl.GetScreenHeight();
         var scale = MathF.Max(sw / background.Width, sh / background.Height);
@@ -306,110 +284,6 @@ public sealed class RaylibBackend : IBackend
         var source = new Rectangle((background.Width - srcW) / 2, (background.Height - srcH) / 2, srcW, srcH);
         Rl.DrawTexturePro(tex, source, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
-    }
-
-    private void DrawUi(UiDrawList ui)
-    {
-        if (ui.Count == 0)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        // UI triangles come in either winding; all of them must show.
-        Rlgl.DisableBackfaceCulling();
-        _clips.Clear();
-        foreach (var cmd in ui.Commands)
-        {
-            switch (cmd.Kind)
-            {
-                case UiCommandKind.Rect:
-                    DrawRect(cmd);
-                    break;
-                case UiCommandKind.Text when cmd.Text is not null && cmd.Color.A > 0:
-                    _fonts.Draw(cmd.Text, new Vector2(cmd.Rect.X, cmd.Rect.Y), cmd.FontSize, cmd.Bold, ToRl(cmd.Color));
-                    break;
-                case UiCommandKind.Image when cmd.Texture is not null:
-                    DrawImage(cmd);
-                    break;
-                case UiCommandKind.Triangles when cmd.Points is not null:
-                    DrawTriangles(cmd.Points, ToRl(cmd.Color));
-                    break;
-                case UiCommandKind.ClipPush:
-                    _clips.Add(_clips.Count > 0 ? cmd.Rect.Intersect(_clips[^1]) : cmd.Rect);
-                    Scissor(_clips[^1]);
-                    break;
-                case UiCommandKind.ClipPop when _clips.Count > 0:
-                    _clips.RemoveAt(_clips.Count - 1);
-                    if (_clips.Count > 0)
-                        Scissor(_clips[^1]);
-                    else
-                        Rl.EndScissorMode();
-                    break;
-            }
-        }
-        if (_clips.Count > 0)
-        {
-            Rl.EndScissorMode();
-            _clips.Clear();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void DrawRect(in UiCommand cmd)
-    {
-        var r = cmd.Rect;
-        if (r.Width <= 0 || r.Height <= 0 || cmd.Color.A <= 0)
-            return;
-        var color = ToRl(cmd.Color);
-        var radius = Math.Clamp(cmd.Radius, 0, MathF.Min(r.Width, r.Height) / 2);
-        if (cmd.Outline <= 0)
-        {
-            if (radius < 0.5f)
-                Rl.DrawRectangleRec(ToRl(r), color);
-            else
-                Rl.DrawRectangleRounded(ToRl(r), Roundness(r, radius), 0, color);
-            return;
-        }
-        // The outline lies inside the rectangle, like a border: Raylib strokes outside the shape it is
-        // given, so it gets the rectangle shrunk by the thickness and the radius reduced to match.
-        var t = MathF.Min(cmd.Outline, MathF.Min(r.Width, r.Height) / 2);
-        var inner = r.Inflate(-t);
-        var innerRadius = radius - t;
-        if (innerRadius < 0.5f || inner.Width <= 0 || inner.Height <= 0)
-            Rl.DrawRectangleLinesEx(ToRl(r), t, color);
-        else
-            Rl.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, innerRadius), 0, t, color);
-    }
-
-    /// <summary>Raylib's roundness is the corner radius as a fraction of half the shorter side.</summary>
-    internal static float Roundness(RectF rect, float radius)
-    {
-        var half = MathF.Min(rect.Width, rect.Height) / 2;
-        return half <= 0 ? 0 : Math.Clamp(radius / half, 0, 1);
-    }
-
-    private void DrawImage(in UiCommand cmd)
-    {
-        var texture = cmd.Texture!;
-        var tex = UploadedTexture(texture);
-        var source = cmd.Source.Width == 0 || cmd.Source.Height == 0
-            ? new Rectangle(0, 0, texture.Width, texture.Height)
-            : ToRl(cmd.Source);
-        Rl.DrawTexturePro(tex, source, ToRl(cmd.Rect), Vector2.Zero, 0, ToRl(cmd.Color));
-    }
-
-    private static void DrawTriangles(Vector2[] points, RlColor color)
-    {
-        for (var i = 0; i + 2 < points.Length; i += 3)
-            Rl.DrawTriangle(points[i], points[i + 1], points[i + 2], color);
-    }
-
-    private static void Scissor(RectF clip)
-    {
-        var x = (int)MathF.Floor(clip.X);
-        var y = (int)MathF.Floor(clip.Y);
-        var right = (int)MathF.Ceiling(clip.Right);
-        var bottom = (int)MathF.Ceiling(clip.Bottom);
-        Rl.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
     private void ClearDepth()
@@ -430,107 +304,17 @@ public sealed class RaylibBackend : IBackend
 
     // ----- Resources -----
 
-    public void Release(Mesh mesh)
-    {
-        if (mesh.BackendHandle is MeshEntry entry && entry.Owner == this)
-        {
-            Rl.UnloadMesh(entry.Mesh);
-            _meshes.Remove(entry);
-        }
-        mesh.BackendHandle = null;
-    }
+    public void Release(Mesh mesh) => _gpu.Release(mesh);
 
-    public void Release(Texture texture)
-    {
-        if (texture.BackendHandle is TextureEntry entry && entry.Owner == this)
-        {
-            Rl.UnloadTexture(entry.Texture);
-            _textures.Remove(entry);
-        }
-        texture.BackendHandle = null;
-        texture.BackendVersion = -1;
-    }
+    public void Release(Texture texture) => _gpu.Release(texture);
 
-    private RlMesh UploadedMesh(Mesh mesh)
-    {
-        if (mesh.BackendHandle is MeshEntry entry && entry.Owner == this)
-            return entry.Mesh;
-        entry = new MeshEntry(this, RaylibMeshes.Upload(mesh));
-        _meshes.Add(entry);
-        mesh.BackendHandle = entry;
-        return entry.Mesh;
-    }
-
-    private unsafe RlTexture UploadedTexture(Texture texture)
-    {
-        if (texture.BackendHandle is not TextureEntry entry || entry.Owner != this)
-        {
-            uint id;
-            fixed (byte* p = texture.Pixels)
-                id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            entry = new TextureEntry(this, tex) { Smooth = !texture.Smooth };
-            if (texture.Mipmaps)
-            {
-                Rl.GenTextureMipmaps(ref tex);
-                entry = new TextureEntry(this, tex) { Smooth = !texture.Smooth, HasMipmaps = true };
-            }
-            _textures.Add(entry);
-            texture.BackendHandle = entry;
-            texture.BackendVersion = texture.Version;
-        }
-        else if (texture.BackendVersion != texture.Version)
-        {
-            fixed (byte* p = texture.Pixels)
-                Rl.UpdateTexture(entry.Texture, p);
-            if (entry.HasMipmaps)
-            {
-                var t = entry.Texture;
-                Rl.GenTextureMipmaps(ref t);
-            }
-            texture.BackendVersion = texture.Version;
-        }
-        if (entry.Smooth != texture.Smooth)
-        {
-            // With smaller copies, bilinear reads from the nearest one: half the texel reads of trilinear, and
-            // on the ground seen at a slant the difference does not show.
-            var filter = texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point;
-            Rl.SetTextureFilter(entry.Texture, filter);
-            entry.Smooth = texture.Smooth;
-        }
-        return entry.Texture;
-    }
-
-    private unsafe Image? ReadBack()
+    /// <summary>The last frame drawn again into the back buffer and read back (null when it cannot be).</summary>
+    private Image? ReadBack()
     {
         if (!_open)
             return null;
         Render(_lastFrame ?? new RenderFrame());
-        var image = Rl.LoadImageFromScreen();
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-            return null;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        return image;
-    }
-
-    private static unsafe byte[]? EncodePng(Image image)
-    {
-        var size = 0;
-        var type = ".png"u8;
-        byte* data;
-        fixed (byte* t = type)
-            data = Rl.ExportImageToMemory(image, (sbyte*)t, &size);
-        if (data == null || size <= 0)
-            return null;
-        try
-        {
-            return new ReadOnlySpan<byte>(data, size).ToArray();
-        }
-        finally
-        {
-            Rl.MemFree(data);
-        }
+        return RaylibReadBack.Grab();
     }
 
     private static float MonitorDpi()
@@ -548,10 +332,6 @@ public sealed class RaylibBackend : IBackend
         var scale = Rl.GetWindowScaleDPI().X;
         return 96f * (scale > 0 ? scale : 1f);
     }
-
-    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
@@ -580,18 +360,4 @@ public sealed class RaylibBackend : IBackend
 
     [DllImport("libGL.so.1")]
     private static extern void glClear(int mask);
-
-    private sealed class MeshEntry(RaylibBackend owner, RlMesh mesh)
-    {
-        public RaylibBackend Owner { get; } = owner;
-        public RlMesh Mesh { get; } = mesh;
-    }
-
-    private sealed class TextureEntry(RaylibBackend owner, RlTexture texture)
-    {
-        public RaylibBackend Owner { get; } = owner;
-        public RlTexture Texture { get; } = texture;
-        public bool Smooth { get; set; }
-        public bool HasMipmaps { get; init; }
-    }
 }

@@ -52,6 +52,16 @@ public static class CatchBallModels
         return m.Build("catch ball base");
     }
 
+    /// <summary>The shut ball as one mesh: the lid set back on its hinge over the base (for pictures of it).</summary>
+    public static Mesh Closed()
+    {
+        var lid = Lid();
+        var m = new RawMesh();
+        m.Add(new Mesh("lid on its hinge", [.. lid.Vertices.Select(v => v + Hinge)], lid.Normals, lid.Colors, lid.Indices));
+        m.Add(Base());
+        return m.Build("catch ball");
+    }
+
     /// <summary>A beam one unit long along +Z from a narrow end at the origin, white so its material tints it.</summary>
     public static Mesh Beam()
     {

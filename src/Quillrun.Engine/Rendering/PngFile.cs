@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Quillrun.Engine.Rendering;
 
-namespace Quillrun.Tools.ContentPreview;
+namespace Quillrun.Engine.Rendering;
 
-/// <summary>Writes a texture as an 8-bit RGBA PNG: just enough of the format to look at pictures.</summary>
+/// <summary>Writes a texture as an 8-bit RGBA PNG: just enough of the format for the content preview
+/// and the game's icon, with no window and no native library.</summary>
 public static class PngFile
 {
     public static void Write(string path, Texture texture)
