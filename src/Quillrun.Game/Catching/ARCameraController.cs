@@ -6,7 +6,7 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Services;
 
 namespace Quillrun.Game.Catching;

@@ -420,27 +420,8 @@ public sealed class DropBone : Behaviour
         CatchUI.HideCatch();
         CatchUI.ShowCatchSuccessPanel(info);
 
-        var id = info.ID;
-        Data.SetNimbitCatchNumber(id, Data.GetNimbitCatchNumber(id) + 1);
-        if (!Data.GetNimbitIsCatch(id))
-        {
-            switch (Data.GetAllNimbitNumber())
-            {
-                case 0:
-                    Data.FightTeamOne = id;
-                    break;
-                case 1:
-                    Data.FightTeamTwo = id;
-                    break;
-                case 2:
-                    Data.FightTeamThree = id;
-                    break;
-            }
-            Data.SetAllNimbitNumber();
-        }
-        info.catchDate = CatchDate(Host.Clock.Now);
-        Data.addNewNimbitToDataBase(info);
-        Log.Info($"[Catch] caught kind {id}; {Data.GetAllNimbitNumber()} kinds caught so far");
+        Data.RecordCatch(info, CatchDate(Host.Clock.Now));
+        Log.Info($"[Catch] caught kind {info.ID}; {Data.GetAllNimbitNumber()} kinds caught so far");
 
         RestoreAnimal();
         ResetBall();

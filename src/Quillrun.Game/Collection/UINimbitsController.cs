@@ -4,6 +4,7 @@ using Quillrun.Engine.Audio;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 

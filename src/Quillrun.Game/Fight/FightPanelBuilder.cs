@@ -4,7 +4,6 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Tweening;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;

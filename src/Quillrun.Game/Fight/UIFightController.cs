@@ -4,7 +4,6 @@ using Quillrun.Engine.Animation;
 using Quillrun.Engine.Audio;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;

@@ -35,6 +35,26 @@ public sealed partial class GameDataManager
         SaveData();
     }
 
+    /// <summary>
+    /// The catch flow's bookkeeping once a Nimbit is caught: one more copy of its kind; a kind caught for
+    /// the first time takes the fight-team slot whose turn it is (the first three kinds fill the three
+    /// slots) and counts as one more kind; then the catch date, and the catch goes into its kind's record.
+    /// </summary>
+    public void RecordCatch(NimbitInfo info, string catchDate)
+    {
+        var id = info.ID;
+        SetNimbitCatchNumber(id, GetNimbitCatchNumber(id) + 1);
+        if (!GetNimbitIsCatch(id))
+        {
+            var kinds = GetAllNimbitNumber();
+            if (kinds is 0 or 1 or 2)
+                NimbitTeam.Set(this, kinds, id);
+            SetAllNimbitNumber();
+        }
+        info.catchDate = catchDate;
+        addNewNimbitToDataBase(info);
+    }
+
     /// <summary>The item key of a kind id; the empty key for anything but 0 to 9.</summary>
     public string getItemKey(int index) => index switch
     {

@@ -1,11 +1,10 @@
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Platform;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.MapHub;
 
-public sealed partial class UIMapController : IVideoAdsListener
+public sealed partial class UIMapController
 {
     /// <summary>How long a reward notice stays, in seconds.</summary>
     public const float RewardNoticeSeconds = 3f;
@@ -13,11 +12,8 @@ public sealed partial class UIMapController : IVideoAdsListener
     /// <summary>How long the supply point's ball notice stays, in seconds.</summary>
     public const float BallNoticeSeconds = 2f;
 
-    private IVideoAds? _videoAds;
-
-    // Set by the video SDK's worker thread, consumed on the frame loop.
-    private volatile bool _videoFinished;
-    private volatile ShowResult _videoResult;
+    // The hub's own video listener: results reach FinishVideo on the frame loop.
+    private VideoResultHandOver? _videos;
 
     private static void AdClose(SceneObject panel) => HubAds.ShowPanelAds(panel);
 
@@ -27,11 +23,11 @@ public sealed partial class UIMapController : IVideoAdsListener
 
     private void RegisterVideoListener()
     {
-        _videoAds = MobileAdsManager.Instance?.VideoAds ?? Host.Device.Get<IVideoAds>();
-        _videoAds?.AddListener(this);
+        _videos = new VideoResultHandOver(FinishVideo);
+        _videos.Listen(Host);
     }
 
-    private void UnregisterVideoListener() => _videoAds?.RemoveListener(this);
+    private void UnregisterVideoListener() => _videos?.StopListening();
 
     // ----- video rewards -----
 
@@ -40,10 +36,10 @@ public sealed partial class UIMapController : IVideoAdsListener
     {
         Click();
         Data.IsClickGetCoin = true;
-        if (MobileAdsManager.Instance is { IsRewardVideoReady: true } && _videoAds is not null)
+        if (MobileAdsManager.Instance is { IsRewardVideoReady: true } && _videos?.VideoAds is { } videoAds)
         {
             VideoAdShow = true;
-            _videoAds.Show(MobileAdsManager.RewardPlacement);
+            videoAds.Show(MobileAdsManager.RewardPlacement);
         }
     }
 
@@ -52,13 +48,13 @@ public sealed partial class UIMapController : IVideoAdsListener
     {
         Click();
         Data.IsClickGetCoin = false;
-        if (MobileAdsManager.Instance is not { IsRewardVideoReady: true } || _videoAds is null)
+        if (MobileAdsManager.Instance is not { IsRewardVideoReady: true } || _videos?.VideoAds is not { } videoAds)
         {
             ShowNoAds();
             return;
         }
         VideoAdShow = true;
-        _videoAds.Show(MobileAdsManager.RewardPlacement);
+        videoAds.Show(MobileAdsManager.RewardPlacement);
     }
 
     /// <summary>After a reward box's advert: two coins or two lures, even odds.</summary>
@@ -102,29 +98,9 @@ public sealed partial class UIMapController : IVideoAdsListener
             BallAdsRes.SetActive(false);
     }
 
-    void IVideoAdsListener.OnVideoReady(string placementId)
-    {
-    }
-
-    void IVideoAdsListener.OnVideoError(string message)
-    {
-    }
-
-    void IVideoAdsListener.OnVideoStart(string placementId)
-    {
-    }
-
-    /// <summary>Any video that ends: the hub's own flag decides whether it rewards (on the frame loop).</summary>
-    void IVideoAdsListener.OnVideoFinish(string placementId, ShowResult result)
-    {
-        _videoResult = result;
-        _videoFinished = true;
-    }
-
+    /// <summary>Any video that ends: the hub's own flag decides whether it rewards.</summary>
     private void FinishVideo(ShowResult result)
     {
-        if (result == ShowResult.Failed)
-            Log.Warning("The ad did not finish due to an error.");
         if (result == ShowResult.Finished && VideoAdShow)
         {
             SceneObject notice;

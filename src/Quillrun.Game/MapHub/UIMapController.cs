@@ -126,11 +126,7 @@ public sealed partial class UIMapController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_videoFinished)
-        {
-            _videoFinished = false;
-            FinishVideo(_videoResult);
-        }
+        _videos?.Drain();
         if (BallNumberLabel is null)
             return;
         var balls = Data.getUser().User_nimbitball;

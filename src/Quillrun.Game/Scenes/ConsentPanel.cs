@@ -4,6 +4,7 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.Scenes;
 

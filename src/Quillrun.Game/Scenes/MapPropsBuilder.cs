@@ -22,8 +22,8 @@ public static class MapPropsBuilder
     public const string ClockStartKey = "clock.start";
 
     /// <summary>Layer of the tappable parts of props; the player controller casts its taps against it alone.</summary>
-    public const string MapPropsLayer = "MapProps";
-    public const int MapPropsLayerIndex = 8;
+    public const string MapPropsLayer = PlayerController.PropsLayer;
+    public const int MapPropsLayerIndex = PlayerController.PropsLayerIndex;
 
     /// <summary>Layer of the big reach and spawn triggers, which taps must pass through.</summary>
     public const string ReachLayer = "Ignore Raycast";

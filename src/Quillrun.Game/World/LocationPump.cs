@@ -2,6 +2,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Location;
 using Quillrun.Maps;
 

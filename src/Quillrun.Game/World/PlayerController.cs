@@ -1,12 +1,10 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
-using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -18,13 +16,17 @@ namespace Quillrun.Game.World;
 /// ripple. Also places the magic boots' start marker, keeps what is inside the avatar's own trigger, and
 /// flies the close-up camera to a supply and back.
 /// </summary>
-public sealed class PlayerController : Behaviour, IVideoAdsListener
+public sealed class PlayerController : Behaviour
 {
     public const string SupplyPointTag = "Markers1";
     public const string NimbitTag = "Nimbit";
     public const string RewardBoxTag = "RewardBox";
     public const string LandTag = "Land";
     public const string PlayerMoveTemplate = "PlayerMove";
+
+    /// <summary>The physics layer of the tappable parts of props: taps are cast against it alone.</summary>
+    public const string PropsLayer = "MapProps";
+    public const int PropsLayerIndex = 8;
 
     /// <summary>How far a tap reaches into the map, in metres.</summary>
     public const float TapDistance = 1000f;
@@ -43,31 +45,24 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
     public bool VideoAdShow;
 
     private readonly List<SceneObject> _hidden = [];
-    private IVideoAds? _videoAds;
+    private VideoResultHandOver? _videos;
     private int _propsMask;
-
-    // The video SDK reports on its own thread; the result is taken up on the frame loop.
-    private volatile bool _videoFinished;
-    private volatile ShowResult _videoResult;
 
     protected override void OnStart()
     {
-        _videoAds = MobileAdsManager.Instance?.VideoAds ?? Host.Device.Get<IVideoAds>();
-        _videoAds?.AddListener(this);
+        // The player controller's own video listener, apart from the hub's: results reach FinishVideo on the frame loop.
+        _videos = new VideoResultHandOver(FinishVideo);
+        _videos.Listen(Host);
         uiMapController ??= Host.FindComponent<UIMapController>(includeInactive: true);
-        var layer = Host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer);
+        var layer = Host.Physics.Layers.NameToLayer(PropsLayer);
         _propsMask = layer < 0 ? 0 : 1 << layer;
     }
 
-    protected override void OnDestroy() => _videoAds?.RemoveListener(this);
+    protected override void OnDestroy() => _videos?.StopListening();
 
     protected override void OnUpdate()
     {
-        if (_videoFinished)
-        {
-            _videoFinished = false;
-            FinishVideo(_videoResult);
-        }
+        _videos?.Drain();
         HandleTap();
     }
 
@@ -137,13 +132,13 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
                     var ads = MobileAdsManager.Instance;
                     if (ads is null)
                         return;
-                    if (ads.IsRewardVideoReady && _videoAds is not null)
+                    if (ads.IsRewardVideoReady && _videos?.VideoAds is { } videoAds)
                     {
                         // The whole box goes: its reach would otherwise stay behind with nothing to tap.
                         range.SceneObject.SetActive(false);
                         Destroy(range.SceneObject);
                         VideoAdShow = true;
-                        _videoAds.Show(MobileAdsManager.RewardPlacement);
+                        videoAds.Show(MobileAdsManager.RewardPlacement);
                     }
                     else if (ads.IsInterstitialReady)
                     {
@@ -188,28 +183,8 @@ public sealed class PlayerController : Behaviour, IVideoAdsListener
 
     // ----- videos -----
 
-    void IVideoAdsListener.OnVideoReady(string placementId)
-    {
-    }
-
-    void IVideoAdsListener.OnVideoError(string message)
-    {
-    }
-
-    void IVideoAdsListener.OnVideoStart(string placementId)
-    {
-    }
-
-    void IVideoAdsListener.OnVideoFinish(string placementId, ShowResult result)
-    {
-        _videoResult = result;
-        _videoFinished = true;
-    }
-
     private void FinishVideo(ShowResult result)
     {
-        if (result == ShowResult.Failed)
-            Log.Warning("The ad did not finish due to an error.");
         if (result == ShowResult.Finished && VideoAdShow)
             uiMapController?.VideoRewardEnd();
         VideoAdShow = false;

@@ -6,6 +6,7 @@ using Quillrun.Game.Catching;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
 

@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
+using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;

@@ -1,6 +1,7 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
+using Quillrun.Game.Fight;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 

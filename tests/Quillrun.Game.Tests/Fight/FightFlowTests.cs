@@ -5,6 +5,7 @@ using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
+using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.Collection;
 using Quillrun.Game.Tests.GameData;

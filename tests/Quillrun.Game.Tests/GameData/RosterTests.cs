@@ -170,26 +170,13 @@ public sealed class RosterTests : IDisposable
         Assert.True(run.AllSaved);
     }
 
-    /// <summary>The catch flow's calls for a successful catch of kind <paramref name="id"/>.</summary>
+    /// <summary>A successful catch of kind <paramref name="id"/>, as the catch view records it once the caught panel has read the name.</summary>
     internal static NimbitInfo Catch(GameRun run, int id, string date)
     {
-        var d = run.Data;
         var info = NewInfo(run, id);
         info.GetName();
         info.GetInfoContent();
-        d.SetNimbitCatchNumber(id, d.GetNimbitCatchNumber(id) + 1);
-        if (!d.GetNimbitIsCatch(id))
-        {
-            switch (d.GetAllNimbitNumber())
-            {
-                case 0: d.FightTeamOne = id; break;
-                case 1: d.FightTeamTwo = id; break;
-                case 2: d.FightTeamThree = id; break;
-            }
-            d.SetAllNimbitNumber();
-        }
-        info.catchDate = date;
-        d.addNewNimbitToDataBase(info);
+        run.Data.RecordCatch(info, date);
         return info;
     }
 

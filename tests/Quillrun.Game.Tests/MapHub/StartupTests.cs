@@ -7,6 +7,7 @@ using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.Tests.MapHub;
 

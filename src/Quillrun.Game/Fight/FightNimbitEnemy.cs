@@ -3,7 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 
-namespace Quillrun.Game.Collection;
+namespace Quillrun.Game.Fight;
 
 /// <summary>
 /// An enemy fighter card on the fight screen. Its kind gives only its name and picture; its attack and HP

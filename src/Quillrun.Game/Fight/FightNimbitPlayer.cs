@@ -3,7 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 
-namespace Quillrun.Game.Collection;
+namespace Quillrun.Game.Fight;
 
 /// <summary>
 /// The player's fighter card on the fight screen: the Nimbit in one team slot, with its stored attack and

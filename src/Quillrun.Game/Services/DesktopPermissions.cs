@@ -2,7 +2,7 @@ using System.Text.Json;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 
-namespace Quillrun.Game.Scenes;
+namespace Quillrun.Game.Services;
 
 /// <summary>
 /// The desktop's stand-in for run-time permissions: the player answers a consent panel once, and the

@@ -2,9 +2,10 @@
 using Quillrun.Engine.Audio;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
 using Quillrun.Game.GameData;
 
-namespace Quillrun.Game.Collection;
+namespace Quillrun.Game.Fight;
 
 /// <summary>
 /// A team-slot card of the collection: shows the Nimbit standing in one of the three team slots, takes

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Quillrun.Game.GameData;
 
-namespace Quillrun.Game.Collection;
+namespace Quillrun.Game.GameData;
 
 /// <summary>
 /// What the collection, the team-slot cards and the fight cards share: the stored team entry of a slot
