@@ -3,7 +3,6 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
 
 namespace Quillrun.Game.Kit;
 

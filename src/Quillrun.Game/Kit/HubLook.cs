@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Scenes;
 
 namespace Quillrun.Game.Kit;
 
