@@ -215,7 +215,7 @@ public sealed class StoreOperationTests : IDisposable
     {
         _store.Dispose();
         _store = GameDataStore.Open(_folder.Path, options: new GameDataStoreOptions { CheckpointEveryCommits = 10 });
-        using (var command = _store.SaveFile!.Connection.CreateCommand())
+        using (var command = _store.SaveFile.Connection.CreateCommand())
         {
             command.CommandText = "PRAGMA wal_autocheckpoint;";
             Assert.Equal(0L, command.ExecuteScalar());

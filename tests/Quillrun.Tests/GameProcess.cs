@@ -11,14 +11,21 @@ public sealed partial class GameProcess : IDisposable
     private readonly ConcurrentQueue<string> _stdout = new();
     private readonly ConcurrentQueue<string> _stderr = new();
 
-    public GameProcess(string home, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="under">A program the game runs under, with its arguments (strace for a fault), or none.</param>
+    public GameProcess(string home, IEnumerable<string> args, IDictionary<string, string>? environment = null, IReadOnlyList<string>? under = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(under is [var wrapper, ..] ? wrapper : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (under is not null)
+        {
+            foreach (var a in under.Skip(1))
+                psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillrun.dll"));
         foreach (var a in args)
             psi.ArgumentList.Add(a);
@@ -44,9 +51,9 @@ public sealed partial class GameProcess : IDisposable
     public string Stderr => string.Join('\n', _stderr);
 
     /// <summary>Runs the game to its end; throws with its output if it takes longer than <paramref name="timeout"/>.</summary>
-    public static (int Code, string Stdout, string Stderr) Run(string home, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
+    public static (int Code, string Stdout, string Stderr) Run(string home, IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, IReadOnlyList<string>? under = null)
     {
-        using var game = new GameProcess(home, args, environment);
+        using var game = new GameProcess(home, args, environment, under);
         var code = game.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds));
         return (code, game.Stdout, game.Stderr);
     }

@@ -20,9 +20,8 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
 
-    // The live-camera toggle at the top right and the way back at the top left, in UI units from the top-left.
+    // The live-camera toggle at the top right, in UI units from the top-left.
     private const double ToggleX = 402, ToggleY = 34;
-    private const double BackX = 38, BackY = 34;
 
     // The new-Nimbit card's button, the menu and its Nimbits button (UI units; the last two from the bottom).
     private const double GreatFromTop = 605;
@@ -81,8 +80,8 @@ public sealed partial class CatchWindowTests : IDisposable
             game.DragPixels(270, 750, 270, 300, settleMs: 500);
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
             Thread.Sleep(1500);
-            game.ClickUnits(240, GreatFromTop, settleMs: 900);
-            game.ClickUnits(BackX, BackY, settleMs: 1200);
+            // "Great!" takes the player straight back to the map, where the menu is.
+            game.ClickUnits(240, GreatFromTop, settleMs: 1200);
             game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
             game.ClickUnitsFromBottom(NimbitsX, NimbitsFromBottom, settleMs: 1000);
         });

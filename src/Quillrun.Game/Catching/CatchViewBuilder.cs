@@ -299,9 +299,10 @@ public static class CatchViewBuilder
         // Leaving the catch view is two steps: the view clears itself, and the hub goes back to the map.
         back.OnClick.AddListener(ui.BackMap);
         back.OnClick.AddListener(hub.ExitCatch);
-        // The success panel's button hands the view back to the player, whose controls the throw had hidden.
-        ok.OnClick.AddListener(ui.HideCatchSuccessPanel);
-        ok.OnClick.AddListener(ui.ShowUI);
+        // The Nimbit is caught and the view has nothing left to do: the success panel's button takes the
+        // player the same way back to the map as the back control (the view clears the panel too).
+        ok.OnClick.AddListener(ui.BackMap);
+        ok.OnClick.AddListener(hub.ExitCatch);
         return ui;
     }
 

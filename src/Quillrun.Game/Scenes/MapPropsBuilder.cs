@@ -55,7 +55,7 @@ public static class MapPropsBuilder
 
     public static void Build(EngineHost host, GameContent content)
     {
-        var settings = SettingsOf(host);
+        var settings = GameOptions.Of(host).Settings;
         ApplyClockStart(host, settings);
         BuildCatalogue(host, content);
         var avatar = host.FindWithTag(TouchRange.PlayerTag);
@@ -77,24 +77,6 @@ public static class MapPropsBuilder
         BuildLand(host);
         if (avatar is not null)
             BuildPlayerController(host, avatar, camera);
-    }
-
-    /// <summary>
-    /// The settings in force: the game's when start-up has published them on the device, else the settings
-    /// file and the environment read again here (the command line is then not seen).
-    /// </summary>
-    private static Settings SettingsOf(EngineHost host)
-    {
-        if (host.Device.Get<GameOptions>() is { } options)
-            return options.Settings;
-        var settings = new Settings();
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        if (settings.LoadFile(Path.Combine(config, "quillrun", "settings.json")) is { } problem)
-            Log.Warning("[Props] " + problem);
-        settings.LoadEnvironment();
-        return settings;
     }
 
     /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time is reported and ignored.</summary>

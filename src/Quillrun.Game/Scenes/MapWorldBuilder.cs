@@ -33,8 +33,8 @@ public static class MapWorldBuilder
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
-        var options = host.Device.Get<GameOptions>() ?? FromEnvironment();
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.CacheDir, out var tiles);
+        var options = GameOptions.Of(host);
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
 
@@ -51,20 +51,6 @@ public static class MapWorldBuilder
         });
 
         MapPropsBuilder.Build(host, content);
-    }
-
-    /// <summary>
-    /// The settings of the environment (QUILLRUN_*) and the standard cache folder, for a start-up that has
-    /// not handed the game its options.
-    /// </summary>
-    private static GameOptions FromEnvironment()
-    {
-        var settings = new Settings();
-        settings.LoadEnvironment();
-        var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cacheHome))
-            cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return new GameOptions("", Path.Combine(cacheHome, "quillrun"), settings);
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>

@@ -18,6 +18,7 @@ public static class QuillrunGame
     {
         ClassWideValues.ResetAll();
         GameDataManager.DataFolder = options.DataDir;
+        GameDataManager.HandedStore = options.Store;
         host.Device.Set(options);
         var permissions = new DesktopPermissions(options.DataDir);
         host.Device.Permissions = permissions;

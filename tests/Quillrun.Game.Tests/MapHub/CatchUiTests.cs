@@ -145,7 +145,7 @@ public class CatchUiTests : HubFolder
     }
 
     [Fact]
-    public void The_success_panel_presents_the_Nimbit_just_caught_and_makes_it_the_outdoor_one()
+    public void The_success_panel_presents_the_Nimbit_just_caught_makes_it_the_outdoor_one_and_its_button_returns_to_the_map()
     {
         using var run = new HubRun(Folder);
         run.Hub.GoCatch();
@@ -164,8 +164,11 @@ public class CatchUiTests : HubFolder
         Assert.Equal(3, run.Data.OutDoorNimbit);
 
         run.Click("CatchSuccessOk");
-        Assert.False(run.IsActive("CatchSuccessPanel"));
-        Assert.True(run.IsActive("CatchCommonPanel"));
+        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
+        Assert.True(run.IsActive("CommonPanel"));
+        Assert.NotSame(run.Hub.BGMCatch, run.Hub.AudioMusic.Clip);
+        foreach (var gone in new[] { "CatchSuccessPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel" })
+            Assert.False(run.IsActive(gone), gone);
     }
 
     private static Camera TopCamera(HubRun run) =>

@@ -17,9 +17,45 @@ public class HubSceneTests : HubFolder
     [Fact]
     public void In_the_real_map_scene_the_hub_is_wired_to_the_world_and_starts_cleanly()
     {
+        using var t = StartToMap();
+
+        var hub = t.Host.FindComponent<UIMapController>()!;
+        Assert.Equal(MapState.OnMap, hub.CurrentMapState);
+        Assert.NotNull(hub.locationManager);
+        Assert.NotNull(hub.CameraSet);
+        Assert.Same(hub, hub.CatchUI.uiMapControl);
+        Assert.NotNull(hub.CatchUI.arcontroller);
+        Assert.NotNull(MobileAdsManager.Instance);
+        Assert.Contains(SoundLibrary.FestiveMapMusic, t.PlayingClipNames); // 5 December is in the festive window
+        Assert.True(t.IsActive("CommonPanel"));
+        Assert.False(t.Log.Contains(LogLevel.Error, ""), "no error was logged");
+        Assert.False(t.IsActive("SaveKeptAsideNotice"));
+        t.Host.RaiseQuitting();
+    }
+
+    [Fact]
+    public void A_save_that_could_not_be_read_is_named_on_the_map_once()
+    {
+        File.WriteAllText(Path.Combine(Folder, "save.db"), "the remains of a save");
+        using var t = StartToMap();
+
+        Assert.True(t.IsActive("SaveKeptAsideNotice"));
+        var kept = Assert.Single(Directory.GetFiles(Folder, "save.db.broken-*"));
+        Assert.Equal("the remains of a save", File.ReadAllText(kept));
+        Assert.Equal($"Your old save could not be read. It is kept as {Path.GetFileName(kept)} in the data folder.", t.LabelText("SaveKeptAsideNoticeText"));
+
+        t.ClickWidget("SaveKeptAsideNoticeButton");
+        t.StepFrames(3);
+        Assert.False(t.IsActive("SaveKeptAsideNotice"));
+        t.Host.RaiseQuitting();
+    }
+
+    /// <summary>The whole game from its start up to the map scene, on the test folder.</summary>
+    private TestHost StartToMap()
+    {
         File.WriteAllText(Path.Combine(Folder, "consent.json"),
             "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-        using var t = new TestHost(540, 960);
+        var t = new TestHost(540, 960);
         t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
         var settings = new Settings();
         settings.Set("location", "none");
@@ -33,17 +69,6 @@ public class HubSceneTests : HubFolder
         }
         Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
         t.StepFrames(3);
-
-        var hub = t.Host.FindComponent<UIMapController>()!;
-        Assert.Equal(MapState.OnMap, hub.CurrentMapState);
-        Assert.NotNull(hub.locationManager);
-        Assert.NotNull(hub.CameraSet);
-        Assert.Same(hub, hub.CatchUI.uiMapControl);
-        Assert.NotNull(hub.CatchUI.arcontroller);
-        Assert.NotNull(MobileAdsManager.Instance);
-        Assert.Contains(SoundLibrary.FestiveMapMusic, t.PlayingClipNames); // 5 December is in the festive window
-        Assert.True(t.IsActive("CommonPanel"));
-        Assert.False(t.Log.Contains(LogLevel.Error, ""), "no error was logged");
-        t.Host.RaiseQuitting();
+        return t;
     }
 }

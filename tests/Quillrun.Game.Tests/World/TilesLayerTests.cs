@@ -151,7 +151,7 @@ public sealed class TilesLayerTests : IDisposable
         settings.Set("tiles", "offline");
         Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
         settings.Set("tiles", "http://127.0.0.1:1/{z}/{x}/{y}.png");
-        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q", out var why));
+        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q/tiles", out var why));
         Assert.Contains("/tmp/q/tiles", why);
         // A template the launcher would have refused is still not trusted here.
         settings.Set("tiles", "file:///etc/{z}/{x}/{y}");
