@@ -190,6 +190,7 @@ public sealed class UIFightController : Behaviour
         Items[k].SetActive(true);
         ItemsNumber[k].Text = Text(amount);
         Log.Info($"[Fight] won: {cups} cups and {amount} × {reward.Name}");
+        Data.addUserXP(TrainerExperience.GymWin);
         // One prize only, so it always stands in the first place.
         if (Items[k].GetComponent<Widget>() is { } icon)
             icon.LocalPosition = ItemsNumberPos[0];

@@ -1,4 +1,5 @@
 using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -83,6 +84,7 @@ public sealed partial class UIMapController
     public void GiveBallReward()
     {
         Data.addNimbitBall(2);
+        Data.addUserXP(TrainerExperience.SupplyPoint);
         PlayAudio(GiveReward);
         BallAdsRes.SetActive(true);
         Invoke(HideAdsRes, BallNoticeSeconds);

@@ -41,7 +41,7 @@ public sealed class AvatarMoveTests : IDisposable
     private const float Dt = 1f / 60f;
     private static readonly GeoCoordinate Place = new(52.5200, 13.4050);
 
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
     private readonly TestHost _test;
     private readonly HandLocationManager _manager;
     private readonly MoveAvatarSimple _mover;

@@ -66,7 +66,7 @@ public sealed class FakeUpdates : QueuedLocationUpdates
 /// </summary>
 public sealed class LocationRig : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public LocationRig(bool useLocationServices = true, DemoLocation demo = DemoLocation.Berlin, MotionMode mode = MotionMode.GPS, Action<LocationManager>? setup = null, ILocationService? service = null)
     {

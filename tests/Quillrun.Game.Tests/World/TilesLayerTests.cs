@@ -58,12 +58,11 @@ public sealed class TilesLayerTests : IDisposable
     /// <summary>Runs frames until the layer shows what it asked for (workers run in real time).</summary>
     private void Settle(MapTilesLayer layer, int expected)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && (layer.ShownTiles.Count < expected || layer.OutstandingCount > 0))
+        RealTime.WaitUntil(() =>
         {
             _test.Frame();
-            Thread.Sleep(2);
-        }
+            return layer.ShownTiles.Count >= expected && layer.OutstandingCount == 0;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(2));
         _test.Frame();
         Assert.Equal(expected, layer.ShownTiles.Count);
     }
@@ -77,14 +76,13 @@ public sealed class TilesLayerTests : IDisposable
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
 
         var most = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && layer.ShownTiles.Count < 9)
+        RealTime.WaitUntil(() =>
         {
             var before = layer.ShownTiles.Count;
             _test.Frame();
             most = Math.Max(most, layer.ShownTiles.Count - before);
-            Thread.Sleep(1);
-        }
+            return layer.ShownTiles.Count >= 9;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(1));
         Assert.Equal(9, layer.ShownTiles.Count);
         Assert.Equal(1, most);
 
