@@ -76,6 +76,8 @@ public static class MapWorldBuilder
         var managerObject = new SceneObject(host, "LocationManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<LocationManager>();
+        // Spawning and walking ask the map the tiles come from where open ground is.
+        manager.mapWorld.OpenGround = tileSource.OpenGround;
 
         var avatar = BuildAvatar(host, content, manager);
         follow.target = avatar.Transform;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
@@ -10,6 +9,7 @@ using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.Shop;
 
@@ -179,6 +179,4 @@ public static class ShopPanelBuilder
         panel.SetActive(false);
         return panel;
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
