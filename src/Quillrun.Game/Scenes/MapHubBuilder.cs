@@ -10,6 +10,7 @@ using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Shop;
