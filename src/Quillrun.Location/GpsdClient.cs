@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.Json;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 
@@ -37,6 +35,7 @@ public sealed class GpsdClient : ILocationService, IDisposable
     private LocationInfo? _fix;
     private long _fixReceivedAt;
     private float _updateDistance;
+    private bool _shapeWarned;
 
     public GpsdClient(string host = LocationSetting.DefaultGpsdHost, int port = LocationSetting.DefaultGpsdPort, TimeProvider? time = null, bool enabledByUser = true)
     {
@@ -157,10 +156,9 @@ public sealed class GpsdClient : ILocationService, IDisposable
                     return false;
             }
             var line = text.ToString()[..text.ToString().IndexOf('\n')];
-            using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.TryGetProperty("class", out var c) && c.GetString() == "VERSION";
+            return GpsdParser.Parse(line, out var report, out _) == GpsdParser.Outcome.Report && report is GpsdReport.Version;
         }
-        catch (Exception ex) when (ex is SocketException or OperationCanceledException or JsonException or IOException)
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or IOException)
         {
             return false;
         }
@@ -251,6 +249,7 @@ public sealed class GpsdClient : ILocationService, IDisposable
         var good = false;
         var garbageInARow = 0;
         var garbageLogged = false;
+        _shapeWarned = false;
         while (true)
         {
             var n = socket.ReceiveAsync(buffer, SocketFlags.None, stop).AsTask().GetAwaiter().GetResult();
@@ -278,16 +277,17 @@ public sealed class GpsdClient : ILocationService, IDisposable
                 line.SetLength(0);
                 if (text.Length == 0)
                     continue;
-                if (Handle(text))
+                var outcome = Receive(text);
+                if (outcome != GpsdParser.Outcome.NotGpsd)
                 {
-                    good = true;
+                    good |= outcome == GpsdParser.Outcome.Report;
                     garbageInARow = 0;
                     continue;
                 }
                 garbageInARow++;
                 if (!garbageLogged)
                 {
-                    Log.Warning($"[Location] gpsd at {Host}:{Port} sent a line that is not a gpsd report: '{Printable(text)}'");
+                    Log.Warning($"[Location] gpsd at {Host}:{Port} sent a line that is not a gpsd report: '{LogText.Escape(text, 80)}'");
                     garbageLogged = true;
                 }
                 if (garbageInARow >= MaxGarbageInARow)
@@ -299,130 +299,86 @@ public sealed class GpsdClient : ILocationService, IDisposable
         }
     }
 
-    /// <summary>Applies one report; false when the line is not a gpsd JSON object with a class.</summary>
-    internal bool Handle(string line)
+    /// <summary>Applies one line; true when it was a gpsd report (applied), false when it was skipped.</summary>
+    internal bool Handle(string line) => Receive(line) == GpsdParser.Outcome.Report;
+
+    /// <summary>
+    /// Reads one line with <see cref="GpsdParser"/> and applies the report. A report of the wrong shape is
+    /// skipped with a warning (the first of each connection).
+    /// </summary>
+    internal GpsdParser.Outcome Receive(string line)
     {
-        JsonDocument doc;
-        try
+        var outcome = GpsdParser.Parse(line, out var report, out var problem);
+        if (outcome == GpsdParser.Outcome.WrongShape)
         {
-            doc = JsonDocument.Parse(line);
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("class", out var cls) || cls.ValueKind != JsonValueKind.String)
-                return false;
-            switch (cls.GetString())
+            if (!_shapeWarned)
             {
-                case "VERSION":
-                    var release = Str(root, "release") ?? "?";
-                    lock (_gate)
-                        _version = release;
-                    Log.Info($"[Location] gpsd {release} (protocol {Num(root, "proto_major")}.{Num(root, "proto_minor")})");
-                    break;
-                case "DEVICES":
-                    if (root.TryGetProperty("devices", out var list) && list.ValueKind == JsonValueKind.Array)
-                    {
-                        lock (_gate)
-                        {
-                            _activeDevices.Clear();
-                            foreach (var d in list.EnumerateArray())
-                                ApplyDevice(d);
-                        }
-                    }
-                    break;
-                case "DEVICE":
-                    lock (_gate)
-                        ApplyDevice(root);
-                    break;
-                case "TPV":
-                    ApplyTpv(root);
-                    break;
-                case "ERROR":
-                    Log.Warning($"[Location] gpsd says: {Str(root, "message")}");
-                    break;
+                _shapeWarned = true;
+                Log.Warning($"[Location] gpsd at {Host}:{Port} sent a report of the wrong shape ({LogText.Escape(problem)}), skipped: '{LogText.Escape(line, 80)}'");
             }
-            return true;
+            return outcome;
         }
+        switch (report)
+        {
+            case GpsdReport.Version v:
+                lock (_gate)
+                    _version = v.Release;
+                Log.Info($"[Location] gpsd {LogText.Escape(v.Release)} (protocol {v.ProtoMajor}.{v.ProtoMinor})");
+                break;
+            case GpsdReport.Devices list:
+                lock (_gate)
+                {
+                    _activeDevices.Clear();
+                    foreach (var d in list.List)
+                        ApplyDevice(d);
+                }
+                break;
+            case GpsdReport.Device one:
+                lock (_gate)
+                    ApplyDevice(one.Value);
+                break;
+            case GpsdReport.Tpv tpv:
+                ApplyTpv(tpv);
+                break;
+            case GpsdReport.Error error:
+                Log.Warning($"[Location] gpsd says: {LogText.Escape(error.Message)}");
+                break;
+        }
+        return outcome;
     }
 
-    private void ApplyDevice(JsonElement d)
+    private void ApplyDevice(GpsdDevice d)
     {
-        var path = Str(d, "path");
-        if (path is null || !d.TryGetProperty("activated", out var activated))
+        if (d.Active is not { } active)
             return;
-        // gpsd writes the activation time while a device is in use and 0 when it is gone.
-        var active = activated.ValueKind switch
-        {
-            JsonValueKind.Number => activated.GetDouble() != 0,
-            JsonValueKind.String => activated.GetString() is { Length: > 0 } s && s != "0",
-            _ => false,
-        };
         if (active)
         {
-            _activeDevices.Add(path);
+            _activeDevices.Add(d.Path);
             return;
         }
-        if (_activeDevices.Remove(path))
-            Log.Warning($"[Location] gpsd lost its receiver {path}");
+        if (_activeDevices.Remove(d.Path))
+            Log.Warning($"[Location] gpsd lost its receiver {LogText.Escape(d.Path)}");
         if (_activeDevices.Count == 0)
             _mode = 0;
     }
 
-    private void ApplyTpv(JsonElement tpv)
+    private void ApplyTpv(GpsdReport.Tpv tpv)
     {
-        var mode = (int)(Num(tpv, "mode") ?? 0);
-        var device = Str(tpv, "device");
         lock (_gate)
         {
             // A report from a device gpsd has not announced still means one is there.
-            if (device is not null && mode > 0)
+            if (tpv.DeviceName is { } device && tpv.Mode > 0)
                 _activeDevices.Add(device);
-            _mode = mode;
-            if (mode < 2 || Num(tpv, "lat") is not { } lat || Num(tpv, "lon") is not { } lon || lat is < -90 or > 90 || lon is < -180 or > 180)
+            _mode = tpv.Mode;
+            if (tpv.Mode < 2 || tpv.Latitude is not { } lat || tpv.Longitude is not { } lon)
                 return;
-            var alt = Num(tpv, "altHAE") ?? Num(tpv, "alt") ?? Num(tpv, "altMSL") ?? 0;
-            var accuracy = HorizontalError(tpv);
-            var stamp = Str(tpv, "time") is { } t && DateTimeOffset.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var when)
-                ? when.ToUnixTimeMilliseconds() / 1000.0
-                : _time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
-            var fix = new LocationInfo(lat, lon, alt, accuracy, stamp);
+            var stamp = (tpv.Time ?? _time.GetUtcNow()).ToUnixTimeMilliseconds() / 1000.0;
+            var fix = new LocationInfo(lat, lon, tpv.Altitude ?? 0, tpv.HorizontalError, stamp);
             // The position only moves by the update distance; accuracy and time always follow the receiver.
             if (_fix is { } last && GeoMath.Distance(last.Latitude, last.Longitude, lat, lon) < _updateDistance)
                 fix = fix with { Latitude = last.Latitude, Longitude = last.Longitude };
             _fix = fix;
             _fixReceivedAt = _time.GetTimestamp();
         }
-    }
-
-    /// <summary>gpsd's eph when it sends one; else the larger of epx and epy combined; NaN when it gave no estimate.</summary>
-    internal static float HorizontalError(JsonElement tpv)
-    {
-        if (Num(tpv, "eph") is { } eph)
-            return (float)eph;
-        var epx = Num(tpv, "epx");
-        var epy = Num(tpv, "epy");
-        if (epx is { } x && epy is { } y)
-            return (float)Math.Sqrt(x * x + y * y);
-        return (float)(epx ?? epy ?? double.NaN);
-    }
-
-    private static double? Num(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : null;
-
-    private static string? Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static string Printable(string s)
-    {
-        var cut = s.Length > 80 ? s[..80] + "…" : s;
-        var sb = new StringBuilder(cut.Length);
-        foreach (var ch in cut)
-            sb.Append(char.IsControl(ch) ? '?' : ch);
-        return sb.ToString();
     }
 }

@@ -106,7 +106,8 @@ public sealed record LocationSetting(
         const NumberStyles style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
         if (parts.Length != 2
             || !double.TryParse(parts[0], style, CultureInfo.InvariantCulture, out lat)
-            || !double.TryParse(parts[1], style, CultureInfo.InvariantCulture, out lon))
+            || !double.TryParse(parts[1], style, CultureInfo.InvariantCulture, out lon)
+            || !double.IsFinite(lat) || !double.IsFinite(lon))
             return Fail($"walk start '{text}' is not LAT,LON in degrees (e.g. walk:52.5211,13.4094)", out error);
         if (lat < -85 || lat > 85)
             return Fail($"walk start latitude {lat.ToString(CultureInfo.InvariantCulture)} is outside -85..85", out error);

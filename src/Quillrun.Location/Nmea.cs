@@ -42,7 +42,7 @@ public static class Nmea
             || !int.TryParse(hhmmss.AsSpan(0, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             || !int.TryParse(hhmmss.AsSpan(2, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var m)
             || !double.TryParse(hhmmss.AsSpan(4), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s)
-            || h > 23 || m > 59 || s >= 61)
+            || !double.IsFinite(s) || h > 23 || m > 59 || s >= 61)
             return false;
         secondsOfDay = h * 3600 + m * 60 + s;
         return true;
@@ -79,7 +79,7 @@ public static class Nmea
         if (text.Length < degreeDigits + 2
             || !int.TryParse(text.AsSpan(0, degreeDigits), NumberStyles.None, CultureInfo.InvariantCulture, out var d)
             || !double.TryParse(text.AsSpan(degreeDigits), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes)
-            || minutes >= 60)
+            || !double.IsFinite(minutes) || minutes >= 60)
             return false;
         degrees = d + minutes / 60;
         return true;

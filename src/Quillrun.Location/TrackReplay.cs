@@ -88,11 +88,9 @@ public sealed class TrackReplay : QueuedLocationUpdates
             var start = _time.GetTimestamp();
             foreach (var p in Points)
             {
-                var due = TimeSpan.FromSeconds(Math.Max(0, p.Time) / SpeedFactor);
-                var wait = due - _time.GetElapsedTime(start);
-                if (wait > TimeSpan.Zero && stop.WaitHandle.WaitOne(wait))
-                    return;
-                if (stop.IsCancellationRequested)
+                // Seconds, not a TimeSpan: a track whose points lie centuries apart, slowed down, would overflow one.
+                var due = Math.Max(0, p.Time) / SpeedFactor;
+                if (!WaitUntil(start, due, stop))
                     return;
                 Post(new LocationInfo(p.Latitude, p.Longitude, p.Altitude, p.HorizontalAccuracy, GeoMath.UnixSeconds(_time)));
                 PostedCount++;
@@ -101,5 +99,23 @@ public sealed class TrackReplay : QueuedLocationUpdates
         while (Loop && !stop.IsCancellationRequested);
         Finished = true;
         Log.Info($"[Location] replay of '{Path}' finished");
+    }
+
+    /// <summary>The longest single wait; a wait handle takes no more than int.MaxValue milliseconds (24.8 days).</summary>
+    internal static readonly TimeSpan MaxWaitStep = TimeSpan.FromHours(1);
+
+    /// <summary>Waits until <paramref name="dueSeconds"/> after <paramref name="start"/>, in bounded steps; false when stopped.</summary>
+    private bool WaitUntil(long start, double dueSeconds, CancellationToken stop)
+    {
+        while (true)
+        {
+            if (stop.IsCancellationRequested)
+                return false;
+            var left = dueSeconds - _time.GetElapsedTime(start).TotalSeconds;
+            if (left <= 0)
+                return true;
+            if (stop.WaitHandle.WaitOne(left >= MaxWaitStep.TotalSeconds ? MaxWaitStep : TimeSpan.FromSeconds(left)))
+                return false;
+        }
     }
 }

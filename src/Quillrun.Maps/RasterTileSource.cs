@@ -52,6 +52,13 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         .Replace("{x}", tile.X.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .Replace("{y}", tile.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    /// <summary>
+    /// The server's imagery has no buildings the game knows of, so all of it is open ground. (A tile the
+    /// drawn city fills in shows its buildings, which the query does not see: such tiles are the exception,
+    /// while the server is away.)
+    /// </summary>
+    public IOpenGround OpenGround => IOpenGround.Everywhere;
+
     public TileResult Produce(TileId tile, CancellationToken cancellation)
     {
         var image = FromCache(tile) ?? FromServer(tile, cancellation);

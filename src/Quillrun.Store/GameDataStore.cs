@@ -12,29 +12,29 @@ namespace Quillrun.Store;
 /// <para>Typical use: <c>var store = GameDataStore.Open(dataFolder);</c> <c>var user = store.Get&lt;User&gt;("User1");</c>
 /// <c>user.User_coin += 5;</c> <c>store.Save();</c>. Records cache their values; set fields through them and
 /// call <see cref="Save"/> before the operation that changed them returns.</para>
-/// <para>A save that cannot be read is moved aside and the game starts from the shipped set; a save that
-/// cannot be written keeps the changes pending in memory, logs an error, and the next save retries them.
+/// <para>A save that cannot be read is moved aside and the game starts from the shipped set. A save that
+/// exists but cannot be opened is never written: <see cref="Open"/> throws
+/// <see cref="SaveUnavailableException"/> and leaves it as it is. A save that fails to write once open keeps
+/// the changes pending in memory, logs an error, and the next save retries them on the same file.
 /// The store is not thread-safe: the game calls it from its main thread only.</para>
 /// </remarks>
 public sealed class GameDataStore : IDisposable
 {
     private readonly ShippedDataSet _shipped;
-    private readonly GameDataStoreOptions _options;
     private readonly Dictionary<ItemId, ItemState> _items = new();
     private readonly Dictionary<string, List<string>> _listed = new(StringComparer.Ordinal);
     private readonly List<PendingField> _pendingFields = [];
     private readonly List<ItemId> _pendingItems = [];
     private readonly HashSet<Type> _checkedRecords = [];
     private StoredPrefs _prefs = null!;
-    private SaveFile? _save;
+    private SaveFile _save = null!;
     private bool _pendingReset;
     private bool _disposed;
 
-    private GameDataStore(ShippedDataSet shipped, string savePath, GameDataStoreOptions options)
+    private GameDataStore(ShippedDataSet shipped, string savePath)
     {
         _shipped = shipped;
         SavePath = savePath;
-        _options = options;
     }
 
     /// <summary>The save file: <c>save.db</c> in the data folder unless the options name another.</summary>
@@ -43,8 +43,14 @@ public sealed class GameDataStore : IDisposable
     /// <summary>The stored preferences, for the engine's <see cref="Quillrun.Engine.Core.Prefs"/>.</summary>
     public IPrefsStore Prefs => _prefs;
 
-    /// <summary>Whether the save file is open; false while the game runs on changes kept in memory.</summary>
-    public bool IsSaveOpen => _save is not null;
+    /// <summary>Whether the save file is open (until the store is disposed).</summary>
+    public bool IsSaveOpen => !_disposed;
+
+    /// <summary>
+    /// The name (in the data folder) a save that could not be read was kept under when this store opened,
+    /// such as <c>save.db.broken-20261224T182156Z</c>; null when the save was read or there was none.
+    /// </summary>
+    public string? BrokenSaveKeptAs { get; private set; }
 
     /// <summary>Whether changes are waiting for a save that succeeds.</summary>
     public bool HasPendingChanges => _pendingFields.Count > 0 || _pendingItems.Count > 0 || _pendingReset || _prefs.HasPending;
@@ -53,18 +59,20 @@ public sealed class GameDataStore : IDisposable
     public IReadOnlyList<SchemaDefinition> Schemas => _shipped.Schemas;
 
     /// <summary>Background checkpoints completed on the save file since it was opened.</summary>
-    internal int Checkpoints => _save?.Checkpoints ?? 0;
+    internal int Checkpoints => _save.Checkpoints;
 
     /// <summary>Times the background thread has started the write-ahead log over since the save file was opened.</summary>
-    internal int LogRestarts => _save?.LogRestarts ?? 0;
+    internal int LogRestarts => _save.LogRestarts;
 
-    internal SaveFile? SaveFile => _save;
+    internal SaveFile SaveFile => _save;
 
     /// <summary>
     /// Loads the data set: the shipped set (<paramref name="shippedJson"/>, or the one built into the game)
     /// and the save in <paramref name="dataFolder"/>, which is created when missing.
     /// </summary>
     /// <exception cref="ShippedDataException">The shipped set is malformed; the message names the item.</exception>
+    /// <exception cref="SaveUnavailableException">The save exists but cannot be used (it is left untouched),
+    /// or there is none and none can be made in the folder.</exception>
     public static GameDataStore Open(string dataFolder, string? shippedJson = null, GameDataStoreOptions? options = null)
     {
         options ??= new GameDataStoreOptions();
@@ -72,18 +80,18 @@ public sealed class GameDataStore : IDisposable
         foreach (var recordType in RecordCatalog.GameRecords)
             CheckRecordShape(shipped, recordType);
 
-        var store = new GameDataStore(shipped, Path.Combine(dataFolder, options.SaveFileName), options);
+        var store = new GameDataStore(shipped, Path.Combine(dataFolder, options.SaveFileName));
         store.LoadShipped();
-        SavedState state;
         try
         {
             Directory.CreateDirectory(dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The data folder {dataFolder} cannot be created ({e.Message}).");
+            throw new SaveUnavailableException(store.SavePath, $"the data folder {dataFolder} cannot be created: {(e is UnauthorizedAccessException ? "permission denied" : e.Message)}", inner: e);
         }
-        store._save = SaveFile.Open(store.SavePath, options.Clock, options.CheckpointEveryCommits, out state);
+        store._save = SaveFile.Open(store.SavePath, options, out var state, out var keptAs);
+        store.BrokenSaveKeptAs = keptAs;
         store.Apply(state);
         store._prefs = new StoredPrefs(store, state.Prefs);
         return store;
@@ -148,13 +156,6 @@ public sealed class GameDataStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!HasPendingChanges)
             return true;
-        if (_save is null)
-        {
-            // The save could not be opened earlier (folder missing or not writable): try again now.
-            _save = SaveFile.Open(SavePath, _options.Clock, _options.CheckpointEveryCommits, out _);
-            if (_save is null)
-                return false;
-        }
 
         try
         {
@@ -199,8 +200,7 @@ public sealed class GameDataStore : IDisposable
         if (HasPendingChanges)
             Save();
         _disposed = true;
-        _save?.Dispose();
-        _save = null;
+        _save.Dispose();
     }
 
     /// <summary>Called by a record whose field changed: the item's value and a pending modification.</summary>

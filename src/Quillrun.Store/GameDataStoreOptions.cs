@@ -17,4 +17,10 @@ public sealed class GameDataStoreOptions
     /// pages to the log, so the default keeps it well under a megabyte.
     /// </summary>
     public int CheckpointEveryCommits { get; init; } = 100;
+
+    /// <summary>
+    /// Seconds an open or a save waits for another program's lock on the save before it gives up (at
+    /// start the game then stops; in play the save is tried again later).
+    /// </summary>
+    public int BusyTimeoutSeconds { get; init; } = 5;
 }

@@ -16,7 +16,11 @@ internal sealed class SaveFile : IDisposable
     /// <summary>The save format this build writes; a file with a higher one is not ours to read.</summary>
     public const int FormatVersion = 1;
 
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private readonly SqliteConnection _connection;
@@ -32,14 +36,14 @@ internal sealed class SaveFile : IDisposable
     private readonly SqlStatement _deleteItems;
     private readonly SqlStatement _deletePrefs;
 
-    private SaveFile(string path, SqliteConnection connection, string connectionString, int checkpointEveryCommits)
+    private SaveFile(string path, SqliteConnection connection, string connectionString, GameDataStoreOptions options)
     {
         Path = path;
         _connection = connection;
         var db = connection.Handle!;
         // Saves never wait on the checkpointer (see WalCheckpointer); this only covers another program
         // holding the file for a moment.
-        raw.sqlite3_busy_timeout(db, 5000);
+        raw.sqlite3_busy_timeout(db, options.BusyTimeoutSeconds * 1000);
         _begin = new SqlStatement(db, "BEGIN IMMEDIATE;");
         _commit = new SqlStatement(db, "COMMIT;");
         _rollback = new SqlStatement(db, "ROLLBACK;");
@@ -54,7 +58,7 @@ internal sealed class SaveFile : IDisposable
         _deleteModifications = new SqlStatement(db, "DELETE FROM modifications;");
         _deleteItems = new SqlStatement(db, "DELETE FROM items;");
         _deletePrefs = new SqlStatement(db, "DELETE FROM prefs;");
-        _checkpointer = new WalCheckpointer(connectionString, checkpointEveryCommits);
+        _checkpointer = new WalCheckpointer(connectionString, options.CheckpointEveryCommits);
     }
 
     public string Path { get; }
@@ -70,18 +74,29 @@ internal sealed class SaveFile : IDisposable
 
     /// <summary>
     /// Opens the save at <paramref name="path"/>, creating it when there is none. A file that is no
-    /// readable save of ours is moved aside as <c>save.db.broken-&lt;UTC time&gt;</c> and a new one is started;
-    /// a file that cannot be opened at all (no such folder, no permission, locked by another copy of the game)
-    /// is left where it is and null is returned.
+    /// readable save of ours (not a database, damaged, empty, missing its tables or values) is moved aside
+    /// as <c>save.db.broken-&lt;UTC time&gt;</c>, named in <paramref name="brokenKeptAs"/>, and a new one is
+    /// started. A save that cannot be used for any other reason (no permission, an I/O error, a lock held
+    /// by another program, a newer game's format, a folder where none can be made) is left exactly as it
+    /// is and <see cref="SaveUnavailableException"/> is thrown.
     /// </summary>
-    public static SaveFile? Open(string path, Clock clock, int checkpointEveryCommits, out SavedState state)
+    public static SaveFile Open(string path, GameDataStoreOptions options, out SavedState state, out string? brokenKeptAs)
     {
         state = new SavedState();
+        brokenKeptAs = null;
+        var existed = false;
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length == 0)
+            existed = File.Exists(path);
+            if (existed)
             {
-                MoveAside(path, "the file is empty", clock);
+                // Opened by hand first: SQLite quietly falls back to read-only when the open is refused,
+                // and names no reason. Nothing is read or written before this succeeds.
+                using (File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete))
+                {
+                }
+                if (new FileInfo(path).Length == 0)
+                    brokenKeptAs = MoveAside(path, "the file is empty", options.Clock);
             }
 
             var connectionString = new SqliteConnectionStringBuilder
@@ -89,7 +104,7 @@ internal sealed class SaveFile : IDisposable
                 DataSource = path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
-                DefaultTimeout = 5,
+                DefaultTimeout = options.BusyTimeoutSeconds,
             }.ToString();
 
             for (var attempt = 0; ; attempt++)
@@ -99,7 +114,9 @@ internal sealed class SaveFile : IDisposable
                 try
                 {
                     connection.Open();
-                    problem = Prepare(connection, state);
+                    if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                        throw new SaveUnavailableException(path, "it can only be opened read-only");
+                    problem = Prepare(connection, state, path);
                 }
                 catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
                 {
@@ -112,21 +129,32 @@ internal sealed class SaveFile : IDisposable
                 }
 
                 if (problem is null)
-                    return new SaveFile(path, connection, connectionString, checkpointEveryCommits);
+                    return new SaveFile(path, connection, connectionString, options);
 
                 connection.Dispose();
                 if (attempt > 0)
-                    throw new IOException($"a new save file could not be started: {problem}");
+                    throw new SaveUnavailableException(path, $"a new save could not be started after the broken one was kept aside: {problem}");
                 state = new SavedState();
-                MoveAside(path, problem, clock);
+                brokenKeptAs = MoveAside(path, problem, options.Clock);
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException && e is not SaveUnavailableException)
         {
-            Log.Error($"The save file {path} cannot be opened ({e.Message}). The game goes on with its changes in memory and tries again at the next save.");
-            return null;
+            var reason = Reason(e);
+            throw new SaveUnavailableException(path, existed ? reason : $"no save can be made in {System.IO.Path.GetDirectoryName(path)}: {reason}", inner: e);
         }
     }
+
+    /// <summary>Why opening failed, in the player's words where the exception's are a programmer's.</summary>
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } => "another program holds it locked",
+        SqliteException { SqliteErrorCode: SqliteReadOnly } => "it can only be opened read-only",
+        SqliteException { SqliteErrorCode: SqliteFull } => "the disk is full",
+        SqliteException s => s.Message,
+        _ => e.Message,
+    };
 
     /// <summary>
     /// Writes every pending change in one transaction: a reset of the data set first when asked, then the
@@ -222,7 +250,7 @@ internal sealed class SaveFile : IDisposable
     }
 
     /// <summary>Checks the file and reads it into <paramref name="state"/>; returns why it is unusable, or null.</summary>
-    private static string? Prepare(SqliteConnection connection, SavedState state)
+    private static string? Prepare(SqliteConnection connection, SavedState state, string path)
     {
         // Checked before anything is written, so that a broken file is kept aside exactly as it was found.
         var check = Scalar(connection, "PRAGMA quick_check;") as string;
@@ -246,13 +274,51 @@ internal sealed class SaveFile : IDisposable
             if (stored is not long version)
                 return "its schema_version table is empty";
             if (version > FormatVersion)
-                return $"it was written by a newer version of the game (save format {version}, this build reads up to {FormatVersion})";
+                throw new SaveUnavailableException(path, $"save format {version}, this build reads up to {FormatVersion}", writtenByNewerGame: true);
             if (version < 1)
                 return $"its save format {version} is unknown";
             foreach (var table in new[] { "items", "modifications", "prefs" })
             {
                 if (!tables.Contains(table))
                     return $"its table '{table}' is missing";
+            }
+
+            // Read before anything is written, so that a file found wanting is kept aside as it was.
+            try
+            {
+                using (var command = connection.CreateCommand())
+                {
+                    command.CommandText = "SELECT schema, item FROM items ORDER BY seq;";
+                    using var reader = command.ExecuteReader();
+                    while (reader.Read())
+                        state.Items.Add(new ItemId(reader.GetString(0), reader.GetString(1)));
+                }
+                using (var command = connection.CreateCommand())
+                {
+                    command.CommandText = "SELECT schema, item, field, value FROM modifications;";
+                    using var reader = command.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        var id = new FieldId(reader.GetString(0), reader.GetString(1), reader.GetString(2));
+                        state.Fields.Add(new(id, reader.IsDBNull(3) ? DBNull.Value : reader.GetValue(3)));
+                    }
+                }
+                using (var command = connection.CreateCommand())
+                {
+                    command.CommandText = "SELECT key, value FROM prefs;";
+                    using var reader = command.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        var value = reader.GetInt64(1);
+                        if (value is >= int.MinValue and <= int.MaxValue)
+                            state.Prefs[reader.GetString(0)] = (int)value;
+                    }
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidCastException)
+            {
+                // A value missing where the save's tables need one (NULL in a hand-edited or damaged file).
+                return $"it holds an empty value where one is needed ({e.Message})";
             }
         }
 
@@ -285,39 +351,11 @@ internal sealed class SaveFile : IDisposable
         // header on a log the last session removed, which costs an fsync: here at startup, not in a save.
         Execute(connection, WalCheckpointer.MarkerTableSql + WalCheckpointer.MarkerWriteSql);
 
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT schema, item FROM items ORDER BY seq;";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                state.Items.Add(new ItemId(reader.GetString(0), reader.GetString(1)));
-        }
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT schema, item, field, value FROM modifications;";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var id = new FieldId(reader.GetString(0), reader.GetString(1), reader.GetString(2));
-                state.Fields.Add(new(id, reader.IsDBNull(3) ? DBNull.Value : reader.GetValue(3)));
-            }
-        }
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT key, value FROM prefs;";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var value = reader.GetInt64(1);
-                if (value is >= int.MinValue and <= int.MaxValue)
-                    state.Prefs[reader.GetString(0)] = (int)value;
-            }
-        }
         return null;
     }
 
     /// <summary>Moves a save that cannot be read out of the way, with its log, keeping both for a look later.</summary>
-    private static void MoveAside(string path, string reason, Clock clock)
+    private static string MoveAside(string path, string reason, Clock clock)
     {
         var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.broken-{stamp}";
@@ -328,7 +366,8 @@ internal sealed class SaveFile : IDisposable
             File.Move(path + "-wal", target + "-wal");
         if (File.Exists(path + "-shm"))
             File.Delete(path + "-shm");
-        Log.Error($"The save file {path} cannot be read: {reason}. It is kept as {System.IO.Path.GetFileName(target)} and the game starts from the shipped data set.");
+        Log.Error($"The save file {path} cannot be read: {reason.TrimEnd('.')}. It is kept as {System.IO.Path.GetFileName(target)} and the game starts from the shipped data set.");
+        return System.IO.Path.GetFileName(target);
     }
 
     private static object? Scalar(SqliteConnection connection, string sql)

@@ -9,6 +9,7 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Location;
+using Quillrun.Store;
 
 namespace Quillrun;
 
@@ -153,16 +154,19 @@ public sealed class GameLauncher
         if (!GameFolders.TryCreate(folders.DataDir, "data folder", out var folderError)
             || !GameFolders.TryCreate(folders.CacheDir, "cache folder", out folderError))
         {
-            _stderr.WriteLine($"quillrun: {folderError}");
-            return FailureExitCode;
+            return Stop(options, folderError, log: null);
         }
+        if (RecordJitProfile)
+            StartJitProfile(folders.CacheDir);
 
         var outcome = InstanceLock.TryAcquire(folders.DataDir, out var instanceLock, out var lockError);
-        if (outcome != InstanceLock.Outcome.Acquired)
+        if (outcome == InstanceLock.Outcome.HeldByAnother)
         {
             _stderr.WriteLine($"quillrun: {lockError}");
             return FailureExitCode;
         }
+        if (outcome != InstanceLock.Outcome.Acquired)
+            return Stop(options, lockError, log: null);
 
         using (instanceLock)
         using (var log = GameLog.Open(folders.DataDir, _stderr))
@@ -194,6 +198,23 @@ public sealed class GameLauncher
             Log.Warning(fileProblem);
         var (window, seed) = ApplySettings(settings);
 
+        // The save is opened before anything of the game runs: one it may not use stops the game here, untouched.
+        GameDataStore? store = null;
+        try
+        {
+            store = GameDataStore.Open(folders.DataDir, options: new GameDataStoreOptions());
+        }
+        catch (SaveUnavailableException e)
+        {
+            return Stop(options, e.Message, log);
+        }
+        catch (ShippedDataException e)
+        {
+            // A build fault: the data manager meets it again and the game goes on from empty records.
+            log.WriteFileOnly(e.ToString());
+        }
+        using var openedStore = store;
+
         IBackend backend = options.Headless ? new HeadlessBackend(window.Width, window.Height) : new RaylibBackend();
         using var host = new EngineHost(backend, seed, log.Sink);
         host.FrameTimes.SkipFirst = FrameReport.StartupFrames;
@@ -209,7 +230,7 @@ public sealed class GameLauncher
         }
         Log.Info($"{backend.Name} backend, {backend.ScreenWidth}x{backend.ScreenHeight}{(window.Fullscreen ? " full screen" : "")}{(seed is { } s ? $", seed {s}" : "")}");
 
-        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.CacheDir, settings));
+        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store });
 
         using var signals = new QuitSignals(host);
         // The first frame is run here rather than inside Run so its end can be stamped for start-up benchmarks.
@@ -256,6 +277,60 @@ public sealed class GameLauncher
         }
         return exitCode;
     }
+
+    /// <summary>
+    /// Ends a start that cannot go on: one line on standard error (and in the log file when there is one)
+    /// and, when there is a display, the stop screen until the player quits it. Always the failure exit code.
+    /// </summary>
+    private int Stop(LaunchOptions options, string reason, GameLog? log)
+    {
+        _stderr.WriteLine($"quillrun: {reason}");
+        log?.WriteFileOnly($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} error {reason}");
+        if (options.Headless)
+            return FailureExitCode;
+
+        var size = options.Window ?? new WindowSize(new WindowOptions().Width, new WindowOptions().Height);
+        try
+        {
+            using var host = new EngineHost(new RaylibBackend(), log: log?.Sink);
+            host.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen));
+            StopSceneBuilder.Show(host, char.ToUpperInvariant(reason[0]) + reason[1..] + ".");
+            using var signals = new QuitSignals(host);
+            host.Run(options.ExitAfter, 60);
+            if (options.Screenshot is { } shot && TrySaveScreenshot(host.Backend, shot))
+                Log.Info($"screenshot written to {Path.GetFullPath(shot)}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            // No display after all: the line above is all there is.
+            log?.WriteFileOnly(e.ToString());
+        }
+        return FailureExitCode;
+    }
+
+    /// <summary>Whether this run records which methods start-up compiles (the executable's own run; not tests).</summary>
+    public bool RecordJitProfile { get; init; }
+
+    /// <summary>
+    /// Records which methods start-up compiles, so the next start compiles them on spare cores while the
+    /// window opens. The profile lives in the cache folder; start-up only gets faster with it, never slower
+    /// without it.
+    /// </summary>
+    private static void StartJitProfile(string cacheDir)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(cacheDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No profile: start-up just compiles as it goes.
+        }
+    }
+
+    /// <summary>The start-up profile's file name in the cache folder.</summary>
+    public const string JitProfileName = "startup.jitprofile";
 
     private static bool TrySaveScreenshot(IBackend backend, string path)
     {

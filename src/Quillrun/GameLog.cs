@@ -65,23 +65,24 @@ public sealed class GameLog : IDisposable
         {
             stderr.WriteLine($"quillrun: cannot write the log file {path}: {e.Message}; logging to the console only");
         }
-        var sink = new LogSink(factory.CreateLogger("Quillrun"), file);
+        var sink = new LogSink(factory.CreateLogger("Quillrun"), file, problems: stderr);
         return new GameLog(factory, file, path, sink);
     }
 
     /// <summary>Writes text to the log file only (stack traces, which would drown the console).</summary>
-    public void WriteFileOnly(string text)
-    {
-        if (_file is null)
-            return;
-        _file.WriteLine(text);
-        _file.Flush();
-    }
+    public void WriteFileOnly(string text) => Sink.WriteFileOnly(text);
 
     public void Dispose()
     {
         // Disposing the factory drains the console logger's queue, so the last lines are not lost.
         _factory.Dispose();
-        _file?.Dispose();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last buffered bytes have nowhere to go on a full disk; the sink has said so already.
+        }
     }
 }

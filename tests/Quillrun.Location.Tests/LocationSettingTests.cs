@@ -38,6 +38,10 @@ public class LocationSettingTests
     [InlineData("walk:91,0", "outside -85..85")]
     [InlineData("walk:0,181", "outside -180..180")]
     [InlineData("walk:1e3,0", "LAT,LON")]
+    [InlineData("walk:NaN,NaN", "LAT,LON")]
+    [InlineData("walk:52.5,NaN", "LAT,LON")]
+    [InlineData("walk:Infinity,0", "LAT,LON")]
+    [InlineData("walk:0,-Infinity", "LAT,LON")]
     [InlineData("replay:", "needs a file")]
     [InlineData("replay", "needs a file")]
     public void BadSettingsSayWhy(string text, string fragment)

@@ -7,7 +7,7 @@ namespace Quillrun.Location.Tests;
 
 public sealed class TrackReplayTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-tracks-").FullName;
+    private readonly TempFolder _dir = new("quillrun-tracks-");
     private readonly LogSink _log = new();
     private readonly IDisposable _scope;
 
@@ -16,12 +16,12 @@ public sealed class TrackReplayTests : IDisposable
     public void Dispose()
     {
         _scope.Dispose();
-        Directory.Delete(_dir, true);
+        _dir.Dispose();
     }
 
     private string Write(string name, string content)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(_dir.Path, name);
         File.WriteAllText(path, content);
         return path;
     }
@@ -82,6 +82,10 @@ public sealed class TrackReplayTests : IDisposable
         { "junk.nmea", "$GPXXX,1,2,3\r\n$GPRMC,garbage\r\n", "no valid RMC or GGA fix" },
         { "allbad.nmea", "$GPRMC,000000.00,A,5231.2010,N,01324.0010,E,0.5,0.0,020524,,,A*00\r\n", "1 lines with a bad checksum" },
         { "photo.jpg", "\u00ff\u00d8\u00ff\u00e0JFIF", "neither GPX nor NMEA" },
+        { "nan.gpx", "<gpx>\n<trk><trkseg>\n<trkpt lat=\"NaN\" lon=\"NaN\"/></trkseg></trk></gpx>", "bad coordinates lat='NaN' lon='NaN' at line 3" },
+        { "infinite.gpx", "<gpx><rte><rtept lat=\"52.5\" lon=\"Infinity\"/></rte></gpx>", "bad coordinates lat='52.5' lon='Infinity' at line 1" },
+        { "nan.nmea", Nmea.Sentence("GPRMC,120000.00,A,52NaN,N,01324.0000,E,0.5,0.0,010524,,,A") + Nmea.Sentence("GPGGA,120001.00,5231.2000,N,013Infinity,E,1,08,2.0,34.0,M,0.0,M,,"),
+            "2 fixes with bad coordinates, the first at line 1" },
     };
 
     [Theory]
@@ -100,9 +104,91 @@ public sealed class TrackReplayTests : IDisposable
     }
 
     [Fact]
+    public void ANanPointAmongGoodOnesInNmeaIsSkippedNamingItsLine()
+    {
+        var path = Write("some-nan.nmea", Nmea.Sentence("GPRMC,120000.00,A,5231.2000,N,01324.0000,E,0.5,0.0,010524,,,A")
+            + Nmea.Sentence("GPRMC,120001.00,A,5231.NaN,N,01324.0000,E,0.5,0.0,010524,,,A")
+            + Nmea.Sentence("GPRMC,120002.00,A,5231.2020,N,01324.0020,E,0.5,0.0,010524,,,A"));
+        var (points, error) = TrackReader.Read(path);
+        Assert.Null(error);
+        Assert.Equal([0.0, 2.0], points.Select(p => p.Time));
+        Assert.True(_log.Contains(LogLevel.Warning, "skipped 1 fixes with bad coordinates, the first at line 2"));
+    }
+
+    public static TheoryData<string, string> NotFiles => new()
+    {
+        { "device", "not a regular file" },
+        { "fifo", "not a regular file" },
+        { "over 256 MiB", "over the limit of 268435456" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task OnlyRegularFilesOfATracksSizeAreRead(string kind, string fragment)
+    {
+        var path = Path.Combine(_dir.Path, "walk.gpx");
+        switch (kind)
+        {
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                    Assert.True(mkfifo.WaitForExit(5000));
+                break;
+            default:
+                // Sparse: it takes no room on the disk.
+                using (var f = File.Create(path))
+                    f.SetLength(TrackReader.MaxFileBytes + 1);
+                break;
+        }
+
+        // A device is read without end and a pipe's open blocks: the check runs against a clock.
+        var read = Task.Run(() => TrackReader.Read(path));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "the track was read without end");
+
+        var (points, error) = await read;
+        Assert.Empty(points);
+        Assert.Contains(fragment, error);
+    }
+
+    [Fact]
+    public void ATrackOfMorePointsThanAReplayCanUseIsRefused()
+    {
+        var gpx = new System.Text.StringBuilder("<gpx><trk><trkseg>\n");
+        for (var i = 0; i <= TrackReader.MaxPoints; i++)
+            gpx.Append("<trkpt lat=\"1\" lon=\"2\"/>\n");
+        var (points, error) = TrackReader.Read(Write("huge.gpx", gpx.Append("</trkseg></trk></gpx>").ToString()));
+        Assert.Empty(points);
+        Assert.Contains($"more than {TrackReader.MaxPoints} points", error);
+    }
+
+    [Fact]
+    public void PointsMonthsApartAreWaitedForWithoutEndingTheReplay()
+    {
+        // 60 days between points: more milliseconds than one wait can take.
+        var months = Gpx.Replace("2024-05-01T10:00:02Z", "2024-06-30T10:00:02Z");
+        using var replay = new TrackReplay(Write("months.gpx", months));
+        var got = new List<LocationInfo?>();
+        replay.RequestUpdates(0, 0, got.Add);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (replay.PostedCount < 1 && sw.Elapsed < TimeSpan.FromSeconds(5))
+            Thread.Sleep(10);
+        Thread.Sleep(300);
+
+        replay.Pump();
+        Assert.Equal([52.5200], got.Select(f => f!.Value.Latitude));
+        Assert.False(replay.Finished);
+        Assert.False(_log.Contains(LogLevel.Error, ""), string.Join("\n", _log.Entries.Select(e => e.Message)));
+        sw.Restart();
+        replay.StopUpdates();
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
     public void MissingFileIsReportedToo()
     {
-        var (points, error) = TrackReader.Read(Path.Combine(_dir, "nope.gpx"));
+        var (points, error) = TrackReader.Read(Path.Combine(_dir.Path, "nope.gpx"));
         Assert.Empty(points);
         Assert.Contains("does not exist", error);
     }
@@ -121,9 +207,7 @@ public sealed class TrackReplayTests : IDisposable
             threads.Add(Environment.CurrentManagedThreadId);
         });
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!replay.Finished && sw.Elapsed < TimeSpan.FromSeconds(5))
-            Thread.Sleep(10);
-        Assert.True(replay.Finished);
+        Assert.True(RealTime.WaitUntil(() => replay.Finished, TimeSpan.FromSeconds(5)));
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1.5), $"3 s of track at 20x took {sw.Elapsed}");
         Assert.Empty(got); // nothing reaches the handler off the main loop
         replay.Pump();

@@ -13,8 +13,10 @@ public sealed class BrokenSaveTests
         { "random bytes", "file is not a database" },
         { "truncated", "malformed" },
         { "empty", "the file is empty" },
-        { "newer schema version", "newer version of the game (save format 2" },
         { "another program's database", "no save of this game" },
+        { "a NULL item key", "an empty value where one is needed" },
+        { "a NULL field name", "an empty value where one is needed" },
+        { "a NULL preference value", "an empty value where one is needed" },
     };
 
     [Theory]
@@ -23,8 +25,8 @@ public sealed class BrokenSaveTests
     {
         using var folder = new TempFolder();
         WriteSave(folder);
-        Break(folder.SaveFile, breakage);
-        var brokenBytes = File.ReadAllBytes(folder.SaveFile);
+        Break(folder["save.db"], breakage);
+        var brokenBytes = File.ReadAllBytes(folder["save.db"]);
         var sink = new LogSink();
         var clock = new Clock();
         clock.SetUtc(Now);
@@ -32,7 +34,7 @@ public sealed class BrokenSaveTests
         using (Log.Use(sink))
         using (var store = GameDataStore.Open(folder.Path, options: new GameDataStoreOptions { Clock = clock }))
         {
-            Assert.True(store.IsSaveOpen);
+            Assert.Equal("save.db.broken-20250102T030405Z", store.BrokenSaveKeptAs);
             Assert.Equal(200, store.Get<User>(ItemKeys.User_User1).User_coin);
             Assert.Equal(1, store.Get<nimbitData>(ItemKeys.nimbitData_Lion).Level);
             store.Get<User>(ItemKeys.User_User1).User_coin = 1;
@@ -52,6 +54,23 @@ public sealed class BrokenSaveTests
     }
 
     [Fact]
+    public void A_save_of_a_newer_game_is_left_where_it_is_and_the_open_refused()
+    {
+        using var folder = new TempFolder();
+        WriteSave(folder);
+        Sql(folder["save.db"], "UPDATE schema_version SET version = 2;");
+        var before = File.ReadAllBytes(folder["save.db"]);
+
+        var e = Assert.Throws<SaveUnavailableException>(() => GameDataStore.Open(folder.Path));
+
+        Assert.True(e.WrittenByNewerGame);
+        Assert.Equal(folder["save.db"], e.SavePath);
+        Assert.Contains("written by a newer Quillrun (save format 2, this build reads up to 1)", e.Message);
+        Assert.Equal(before, File.ReadAllBytes(folder["save.db"]));
+        Assert.Empty(Directory.GetFiles(folder.Path, "save.db.broken-*"));
+    }
+
+    [Fact]
     public void A_second_broken_save_in_the_same_second_does_not_replace_the_first()
     {
         using var folder = new TempFolder();
@@ -60,7 +79,7 @@ public sealed class BrokenSaveTests
         var options = new GameDataStoreOptions { Clock = clock };
         for (var i = 0; i < 2; i++)
         {
-            File.WriteAllText(folder.SaveFile, "not a save " + i);
+            File.WriteAllText(folder["save.db"], "not a save " + i);
             using var store = GameDataStore.Open(folder.Path, options: options);
         }
         Assert.Equal("not a save 0", File.ReadAllText(Path.Combine(folder.Path, "save.db.broken-20250102T030405Z")));
@@ -94,14 +113,29 @@ public sealed class BrokenSaveTests
             case "empty":
                 File.WriteAllBytes(path, []);
                 break;
-            case "newer schema version":
-                Sql(path, "UPDATE schema_version SET version = 2;");
+            case "a NULL item key":
+                LooseTables(path, "INSERT INTO items VALUES ('Timer', NULL, 1);");
+                break;
+            case "a NULL field name":
+                LooseTables(path, "INSERT INTO modifications VALUES ('User', 'User1', NULL, 5);");
+                break;
+            case "a NULL preference value":
+                LooseTables(path, "INSERT INTO prefs VALUES ('FightTeamOne', NULL);");
                 break;
             case "another program's database":
                 File.Delete(path);
                 Sql(path, "CREATE TABLE highscores (name TEXT, score INTEGER); INSERT INTO highscores VALUES ('ada', 9);");
                 break;
         }
+    }
+
+    /// <summary>A save's tables as a hand-made file might have them, without the NOT NULLs, plus <paramref name="rows"/>.</summary>
+    private static void LooseTables(string path, string rows)
+    {
+        File.Delete(path);
+        Sql(path, "CREATE TABLE schema_version (version INTEGER); INSERT INTO schema_version VALUES (1);"
+            + " CREATE TABLE items (schema TEXT, item TEXT, seq INTEGER); CREATE TABLE modifications (schema TEXT, item TEXT, field TEXT, value);"
+            + " CREATE TABLE prefs (key TEXT, value INTEGER); " + rows);
     }
 
     private static void Sql(string path, string sql)

@@ -215,7 +215,7 @@ public sealed class StoreOperationTests : IDisposable
     {
         _store.Dispose();
         _store = GameDataStore.Open(_folder.Path, options: new GameDataStoreOptions { CheckpointEveryCommits = 10 });
-        using (var command = _store.SaveFile!.Connection.CreateCommand())
+        using (var command = _store.SaveFile.Connection.CreateCommand())
         {
             command.CommandText = "PRAGMA wal_autocheckpoint;";
             Assert.Equal(0L, command.ExecuteScalar());
@@ -228,10 +228,7 @@ public sealed class StoreOperationTests : IDisposable
             user.User_coin++;
             Assert.True(_store.Save());
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (_store.Checkpoints == 0 && DateTime.UtcNow < deadline)
-            Thread.Sleep(10);
-        Assert.True(_store.Checkpoints > 0);
+        Assert.True(RealTime.WaitUntil(() => _store.Checkpoints > 0, TimeSpan.FromSeconds(10)));
     }
 
     private void Reopen()
@@ -242,7 +239,7 @@ public sealed class StoreOperationTests : IDisposable
 
     private long SavedRows()
     {
-        using var connection = new SqliteConnection($"Data Source={_folder.SaveFile};Mode=ReadOnly;Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={_folder["save.db"]};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM modifications;";

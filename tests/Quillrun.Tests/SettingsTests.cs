@@ -64,6 +64,40 @@ public class SettingsTests
         Assert.Equal(["location"], settings.Keys);
     }
 
+    [Theory]
+    [InlineData("device", "not a regular file")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("over a megabyte", "over the limit of 1048576")]
+    public async Task A_settings_file_that_is_no_ordinary_small_file_is_refused_without_reading_it(string kind, string fragment)
+    {
+        using var dir = new TempFolder();
+        var path = dir["settings.json"];
+        switch (kind)
+        {
+            case "device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                    Assert.True(mkfifo.WaitForExit(5000));
+                break;
+            default:
+                File.WriteAllText(path, "{ \"location\": \"walk\" }" + new string(' ', 2 * 1024 * 1024));
+                break;
+        }
+        var settings = new Settings();
+
+        // A device or pipe read as a file never ends: the check runs against a clock.
+        var load = Task.Run(() => settings.LoadFile(path));
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "the settings file was read without end");
+
+        var problem = await load;
+        Assert.NotNull(problem);
+        Assert.Contains(fragment, problem);
+        Assert.Contains("using the defaults", problem);
+        Assert.Empty(settings.Keys);
+    }
+
     [Fact]
     public void File_values_keep_their_meaning_and_nested_ones_are_skipped_with_a_warning()
     {

@@ -70,6 +70,33 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(shot.Share(ConsentCream, 6, 0.2f, 0.4f, 0.8f, 0.6f) < 0.3, "the consent panel is gone");
     }
 
+    [SkippableFact]
+    public void A_data_folder_the_game_cannot_use_shows_the_reason_on_screen_and_its_Quit_button_ends_the_game()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
+        // A file where the data folder should go: no folder, no save, nothing to play on.
+        var blocker = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocker, "");
+        var shot = Path.Combine(_dir, "stop.png");
+        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"));
+        Assert.True(game.WaitForLine("quillrun: cannot create the data folder", TimeSpan.FromSeconds(30)), game.Output);
+        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
+        Thread.Sleep(500);
+
+        // The card's Quit button: 540 px wide is a UI scale of 1.125, the button's centre 560.7 units down.
+        _display.Click(window, 270, 631);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Quit ended the game long before --exit-after:\n" + game.Output);
+        Assert.Equal(1, game.ExitCode);
+        Assert.Single(game.Lines, l => l.StartsWith("stderr: quillrun:", StringComparison.Ordinal));
+        Picture.Keep(shot);
+        var picture = Picture.Load(shot);
+        Assert.True(picture.Share(SplashTeal) > 0.3, $"the stop screen's teal covers {picture.Share(SplashTeal):P0}");
+        Assert.True(picture.Share(ConsentCream, 6, 0.2f, 0.4f, 0.8f, 0.6f) > 0.5, "the message card is on screen");
+        Assert.False(File.Exists(Path.Combine(blocker, "data")));
+    }
+
     private Picture Shot(string data, string name, string args, bool expectMap = false)
     {
         var png = Path.Combine(_dir, name + ".png");

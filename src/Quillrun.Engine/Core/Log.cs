@@ -42,21 +42,46 @@ public static class Log
 public readonly record struct LogEntry(DateTime UtcTime, LogLevel Level, string Message);
 
 /// <summary>
-/// Where log lines go: an optional Microsoft.Extensions.Logging logger (console and file) and a bounded
-/// in-memory tail that tests and the diagnostics label read.
+/// Where log lines go: an optional Microsoft.Extensions.Logging logger (console), an optional log file and
+/// a bounded in-memory tail that tests and the diagnostics label read.
 /// </summary>
+/// <remarks>
+/// A log file that cannot be written (a full disk, an I/O error) never stops the game: the failure is
+/// reported once on <c>problems</c> (standard error), the file pauses, and it is tried again after
+/// <see cref="FileRetryAfter"/>; when it works again it says how many lines it missed.
+/// </remarks>
 public sealed class LogSink
 {
     private readonly object _gate = new();
     private readonly Queue<LogEntry> _tail = new();
     private readonly ILogger? _logger;
     private readonly TextWriter? _file;
+    private readonly TextWriter? _problems;
+    private readonly TimeProvider _time;
+    private bool _fileFailureReported;
+    private long? _filePausedAt;
+    private int _fileLinesMissed;
 
-    public LogSink(ILogger? logger = null, TextWriter? file = null, int tailCapacity = 2000)
+    public LogSink(ILogger? logger = null, TextWriter? file = null, int tailCapacity = 2000, TextWriter? problems = null, TimeProvider? time = null)
     {
         _logger = logger;
         _file = file;
+        _problems = problems;
+        _time = time ?? TimeProvider.System;
         TailCapacity = tailCapacity;
+    }
+
+    /// <summary>How long the log file rests after a write failed before it is tried again.</summary>
+    public TimeSpan FileRetryAfter { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>True while the log file is paused after a failed write.</summary>
+    public bool IsFilePaused
+    {
+        get
+        {
+            lock (_gate)
+                return _filePausedAt is not null;
+        }
     }
 
     public int TailCapacity { get; }
@@ -74,13 +99,63 @@ public sealed class LogSink
             _tail.Enqueue(entry);
             while (_tail.Count > TailCapacity)
                 _tail.Dequeue();
-            if (_file is not null)
-            {
-                _file.WriteLine($"{entry.UtcTime:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}");
-                _file.Flush();
-            }
+            WriteFileLocked($"{entry.UtcTime:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}");
         }
         _logger?.Log(level, "{Message}", message);
+    }
+
+    /// <summary>Writes text to the log file only (stack traces, which would drown the console).</summary>
+    public void WriteFileOnly(string text)
+    {
+        lock (_gate)
+            WriteFileLocked(text);
+    }
+
+    private void WriteFileLocked(string text)
+    {
+        if (_file is null)
+            return;
+        if (_filePausedAt is { } since)
+        {
+            if (_time.GetElapsedTime(since) < FileRetryAfter)
+            {
+                _fileLinesMissed++;
+                return;
+            }
+            _filePausedAt = null;
+            if (!TryWriteFile($"({_fileLinesMissed} log lines are missing here: the log file could not be written)"))
+                return;
+            _fileLinesMissed = 0;
+        }
+        TryWriteFile(text);
+    }
+
+    private bool TryWriteFile(string text)
+    {
+        try
+        {
+            _file!.WriteLine(text);
+            _file.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            _filePausedAt = _time.GetTimestamp();
+            _fileLinesMissed++;
+            if (!_fileFailureReported)
+            {
+                _fileFailureReported = true;
+                try
+                {
+                    _problems?.WriteLine($"quillrun: the log file cannot be written ({e.Message}); it pauses and the game goes on");
+                }
+                catch (IOException)
+                {
+                    // Standard error is gone too: there is nobody left to tell.
+                }
+            }
+            return false;
+        }
     }
 
     /// <summary>A copy of the retained lines, oldest first.</summary>

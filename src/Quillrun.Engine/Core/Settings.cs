@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Quillrun.Engine.Platform;
 using Quillrun.Engine.UserInput;
 
 namespace Quillrun.Engine.Core;
@@ -148,24 +149,22 @@ public sealed class Settings
         }
     }
 
+    /// <summary>A settings file is a handful of keys; anything bigger is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>
     /// Reads a settings file. A missing file is not an error (null is returned, nothing changes). A file that
-    /// is not one flat JSON object leaves the settings as they were and returns a message saying what is
-    /// wrong; a single value that is not a string, number or true/false is skipped with a warning.
+    /// is not one flat JSON object, not a regular file, or over <see cref="MaxFileBytes"/> leaves the settings
+    /// as they were and returns a message saying what is wrong; a single value that is not a string, number
+    /// or true/false is skipped with a warning.
     /// </summary>
     public string? LoadFile(string path)
     {
-        string text;
-        try
-        {
-            if (!System.IO.File.Exists(path))
-                return null;
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot read settings file {path}: {e.Message}; using the defaults";
-        }
+        if (!RegularFile.Exists(path))
+            return null;
+        var text = RegularFile.TryReadAllText(path, MaxFileBytes, out var problem);
+        if (text is null)
+            return $"cannot read settings file {path}: {problem}; using the defaults";
 
         var found = new List<(string Key, string Value)>();
         try

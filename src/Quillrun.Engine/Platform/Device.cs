@@ -6,6 +6,9 @@ public sealed class Device
 {
     public IPermissions Permissions { get; set; } = new MemoryPermissions();
 
+    /// <summary>The clipboard text fields paste from.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Opens a link with the desktop's opener.</summary>
     public Action<string>? OpenUrl { get; set; }
 

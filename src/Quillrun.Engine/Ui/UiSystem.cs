@@ -33,6 +33,7 @@ public sealed class UiSystem
     private IPointerHandler? _hovered;
     private IPointerHandler? _pressed;
     private Vector2 _pressStart;
+    private TextInput? _focused;
 
     internal UiSystem(EngineHost host)
     {
@@ -65,6 +66,22 @@ public sealed class UiSystem
 
     /// <summary>Whether a widget holds the pointer (a press that started on a widget is still down).</summary>
     public bool IsPointerCaptured => _pressed is not null;
+
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public TextInput? FocusedInput => _focused is { Live: true } ? _focused : null;
+
+    /// <summary>Puts the keyboard in a text field, or takes it away with null.</summary>
+    public void Focus(TextInput? field)
+    {
+        if (ReferenceEquals(_focused, field))
+            return;
+        _focused = field;
+        // Letting go keeps the keys taken for the rest of the frame (the Enter or Escape that ended the
+        // editing must not reach the game too); the next frame's input step hands them back.
+        if (field is { Live: true })
+            _host.Input.KeyboardTaken = true;
+        field?.FocusChanged();
+    }
 
     /// <summary>Widgets drawn by the last layout, in drawing order.</summary>
     public IReadOnlyList<Widget> VisibleWidgets => _visited;
@@ -164,6 +181,8 @@ public sealed class UiSystem
             _hovered = null;
         if (ReferenceEquals(_pointerHit, w))
             _pointerHit = null;
+        if (ReferenceEquals(_focused, w))
+            Focus(null);
     }
 
     /// <summary>Frame step 1: pointer events to widgets, wheel to scroll lists, scroll momentum.</summary>
@@ -191,6 +210,9 @@ public sealed class UiSystem
                 stale.PointerCancel();
             }
             _pressStart = pos;
+            // A press anywhere but the field with the keyboard takes the keyboard from it.
+            if (_focused is not null && !ReferenceEquals(handler, _focused))
+                Focus(null);
             if (handler is not null && handler.PointerDown(pos))
                 _pressed = handler;
         }
@@ -217,6 +239,11 @@ public sealed class UiSystem
 
         if (input.MouseWheel != 0 && _pointerHit is not null && ScrollListAbove(_pointerHit.SceneObject) is { } wheelList)
             wheelList.ScrollByWheel(input.MouseWheel);
+
+        if (_focused is { Live: false })
+            Focus(null);
+        input.KeyboardTaken = _focused is not null;
+        _focused?.HandleKeyboard(input);
 
         var dt = _host.Time.UnscaledDeltaTime;
         for (var i = 0; i < _scrollLists.Count; i++)
@@ -313,6 +340,10 @@ public sealed class UiSystem
         if (first is ScrollList { Live: true } scroll)
         {
             scroll.VisitItems(this, rect, childAlpha, clip);
+        }
+        else if (first?.Flow is { } flow)
+        {
+            flow.VisitChildren(this, o, rect, childAlpha, clip);
         }
         else
         {

@@ -18,6 +18,8 @@ public sealed class Input
     private readonly List<Touch> _touches = new();
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<Key> _keysPrevious = new();
+    private readonly HashSet<Key> _repeated = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private bool _left;
     private bool _leftPrevious;
     private bool _right;
@@ -49,15 +51,32 @@ public sealed class Input
 
     public bool GetMouseButtonUp(int button) => button == 0 ? !_left && _leftPrevious : !_right && _rightPrevious;
 
-    public bool GetKey(Key key) => _keys.Contains(key);
+    /// <summary>
+    /// True while a text field has the keyboard: the keys then go to the field, and the game reads them as
+    /// not held (typing a name must not walk the avatar).
+    /// </summary>
+    public bool KeyboardTaken { get; internal set; }
 
-    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_keysPrevious.Contains(key);
+    public bool GetKey(Key key) => !KeyboardTaken && _keys.Contains(key);
 
-    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _keysPrevious.Contains(key);
+    public bool GetKeyDown(Key key) => !KeyboardTaken && IsDown(key);
 
-    public bool AnyKey => _keys.Count > 0;
+    public bool GetKeyUp(Key key) => !KeyboardTaken && !_keys.Contains(key) && _keysPrevious.Contains(key);
 
-    public IReadOnlyCollection<Key> KeysHeld => _keys;
+    public bool AnyKey => !KeyboardTaken && _keys.Count > 0;
+
+    public IReadOnlyCollection<Key> KeysHeld => KeyboardTaken ? Array.Empty<Key>() : _keys;
+
+    /// <summary>The characters typed this frame, in order (what a text field inserts).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>A key went down this frame or the keyboard repeated it, whoever has the keyboard (for text editing).</summary>
+    internal bool KeyPressedForText(Key key) => IsDown(key) || _repeated.Contains(key);
+
+    /// <summary>A key is held, whoever has the keyboard (for text editing).</summary>
+    internal bool KeyHeldForText(Key key) => _keys.Contains(key);
+
+    private bool IsDown(Key key) => _keys.Contains(key) && !_keysPrevious.Contains(key);
 
     /// <summary>Turns this frame's raw device state into touches and key edges.</summary>
     internal void Update(RawInput raw)
@@ -67,6 +86,15 @@ public sealed class Input
         _keysPrevious.UnionWith(_keys);
         _keys.Clear();
         _keys.UnionWith(raw.KeysDown);
+        _repeated.Clear();
+        _repeated.UnionWith(raw.KeysRepeated);
+        _typed.Clear();
+        foreach (var c in raw.Typed)
+        {
+            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                _typed.Append(char.ConvertFromUtf32(c));
+        }
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         _leftPrevious = _left;
         _rightPrevious = _right;
         _mousePrevious = _haveMouse ? _mouse : raw.MousePosition;

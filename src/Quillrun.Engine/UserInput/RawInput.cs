@@ -21,6 +21,12 @@ public sealed class RawInput
     /// <summary>True when the pointer is inside the window (false when it left it).</summary>
     public bool PointerInside = true;
 
+    /// <summary>Characters typed this frame (Unicode code points, in order, the keyboard's own repeats included).</summary>
+    public readonly List<int> Typed = new();
+
+    /// <summary>Keys the keyboard repeated this frame because they are held down.</summary>
+    public readonly HashSet<Key> KeysRepeated = new();
+
     public void CopyTo(RawInput other)
     {
         other.MousePosition = MousePosition;
@@ -33,5 +39,9 @@ public sealed class RawInput
         other.KeysDown.UnionWith(KeysDown);
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
+        other.Typed.Clear();
+        other.Typed.AddRange(Typed);
+        other.KeysRepeated.Clear();
+        other.KeysRepeated.UnionWith(KeysRepeated);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Audio;
@@ -9,6 +8,7 @@ using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.Fight;
 
@@ -190,6 +190,7 @@ public sealed class UIFightController : Behaviour
         Items[k].SetActive(true);
         ItemsNumber[k].Text = Text(amount);
         Log.Info($"[Fight] won: {cups} cups and {amount} × {reward.Name}");
+        Data.addUserXP(TrainerExperience.GymWin);
         // One prize only, so it always stands in the first place.
         if (Items[k].GetComponent<Widget>() is { } icon)
             icon.LocalPosition = ItemsNumberPos[0];
@@ -256,6 +257,4 @@ public sealed class UIFightController : Behaviour
     }
 
     private void Click() => AudioSound.PlayOneShot(ButtonClick);
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -44,7 +44,8 @@ public sealed partial class GameDataManager
     {
         var id = info.ID;
         SetNimbitCatchNumber(id, GetNimbitCatchNumber(id) + 1);
-        if (!GetNimbitIsCatch(id))
+        var newKind = !GetNimbitIsCatch(id);
+        if (newKind)
         {
             var kinds = GetAllNimbitNumber();
             if (kinds is 0 or 1 or 2)
@@ -53,6 +54,7 @@ public sealed partial class GameDataManager
         }
         info.catchDate = catchDate;
         addNewNimbitToDataBase(info);
+        addUserXP(TrainerExperience.ForCatch(newKind));
     }
 
     /// <summary>The item key of a kind id; the empty key for anything but 0 to 9.</summary>

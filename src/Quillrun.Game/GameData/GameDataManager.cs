@@ -65,27 +65,50 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
     /// </summary>
     public static string? DataFolder { get; set; }
 
+    /// <summary>The save start-up opened and hands over (the manager then owns it); null: the manager opens <see cref="DataFolder"/>'s.</summary>
+    public static GameDataStore? HandedStore { get; set; }
+
     /// <summary>The open data store, or none when the data set could not be loaded.</summary>
     internal GameDataStore? Store => _store;
+
+    /// <summary>
+    /// The name a save that could not be read was kept under when this run started afresh
+    /// (<c>save.db.broken-20261224T182156Z</c> in the data folder); null when the save was read.
+    /// </summary>
+    public string? BrokenSaveKeptAs => _store?.BrokenSaveKeptAs;
 
     // ----- lifecycle -----
 
     protected override void OnCreate()
     {
-        var folder = DataFolder;
-        if (folder is null)
+        // Start-up opens the save before the game runs (so that a save it cannot use stops it there) and
+        // hands it over; without one the manager opens the save of its data folder itself.
+        if (HandedStore is { IsSaveOpen: true } handed)
         {
-            folder = Path.Combine(Path.GetTempPath(), "quillrun-data-" + Guid.NewGuid().ToString("N"));
-            _ownedTempFolder = folder;
+            _store = handed;
         }
-        try
+        else
         {
-            _store = GameDataStore.Open(folder, options: new GameDataStoreOptions { Clock = Clock });
-        }
-        catch (Exception e) when (e is ShippedDataException or IOException or UnauthorizedAccessException)
-        {
-            // Nothing to play from: the records stay empty and read as defaults, and the game goes on.
-            Log.Error($"The game data in {folder} could not be loaded ({e.Message}).");
+            var folder = DataFolder;
+            if (folder is null)
+            {
+                folder = Path.Combine(Path.GetTempPath(), "quillrun-data-" + Guid.NewGuid().ToString("N"));
+                _ownedTempFolder = folder;
+            }
+            try
+            {
+                _store = GameDataStore.Open(folder, options: new GameDataStoreOptions { Clock = Clock });
+            }
+            catch (SaveUnavailableException e)
+            {
+                // Never played over: the records read as defaults and nothing is saved, so the file stays as it is.
+                Log.Error($"The game data cannot be loaded: {e.Message}. Nothing of this run is saved.");
+            }
+            catch (Exception e) when (e is ShippedDataException or IOException or UnauthorizedAccessException)
+            {
+                // Nothing to play from: the records stay empty and read as defaults, and the game goes on.
+                Log.Error($"The game data in {folder} could not be loaded ({e.Message}).");
+            }
         }
 
         if (_store is not null)
@@ -272,7 +295,11 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
 
     // ----- class-wide values and helpers -----
 
-    internal static void ResetClassValues() => DataFolder = null;
+    internal static void ResetClassValues()
+    {
+        DataFolder = null;
+        HandedStore = null;
+    }
 
     /// <summary>Seconds since 1970 with their fraction, local now against the epoch in local time.</summary>
     internal static string TimeStampText(Clock clock)

@@ -1,6 +1,8 @@
 using Quillrun.Engine.Core;
+using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 
@@ -83,6 +85,7 @@ public sealed partial class UIMapController
     public void GiveBallReward()
     {
         Data.addNimbitBall(2);
+        Data.addUserXP(TrainerExperience.SupplyPoint);
         PlayAudio(GiveReward);
         BallAdsRes.SetActive(true);
         Invoke(HideAdsRes, BallNoticeSeconds);

@@ -10,6 +10,7 @@ using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Shop;
@@ -307,6 +308,13 @@ public static class MapHubBuilder
         hub.LureLabel = Animated(HubLook.Notice(host, canvas, "LureLabel", "You set a lure down. Something is stirring nearby…", HubLook.Purple, null, null).Root);
         hub.LureLabel2 = Animated(HubLook.Notice(host, canvas, "LureLabel2", "A Nimbit is coming! Tap it before it wanders off.", HubLook.Purple, null, null).Root);
         hub.BallAdsRes = HubLook.Notice(host, canvas, "BallAdsRes", "Two catch balls from the supply point!", HubLook.Green, null, null).Root;
+
+        var keptAside = new SceneObject(host, "SaveKeptAside").AddComponent<SaveKeptAsideNotice>();
+        var (notice, message) = HubLook.Notice(host, canvas, "SaveKeptAsideNotice", "", HubLook.Orange, "OK", keptAside.Close);
+        // Two lines more than the other notices: the file's name is long.
+        notice.GetComponent<Panel>()!.Place(UiAnchor.Top, 440f, HubLook.NoticeHeight + 48f, 0f, HubLook.NoticeTop);
+        keptAside.Notice = notice;
+        keptAside.Message = message;
     }
 
     // ----- small pieces -----

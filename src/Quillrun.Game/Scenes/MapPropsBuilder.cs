@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
@@ -18,9 +17,6 @@ namespace Quillrun.Game.Scenes;
 /// </summary>
 public static class MapPropsBuilder
 {
-    /// <summary>Setting: the local time the game's clock starts at ("2026-06-01T23:00"); the real clock when unset.</summary>
-    public const string ClockStartKey = "clock.start";
-
     /// <summary>Layer of the tappable parts of props; the player controller casts its taps against it alone.</summary>
     public const string MapPropsLayer = PlayerController.PropsLayer;
     public const int MapPropsLayerIndex = PlayerController.PropsLayerIndex;
@@ -29,7 +25,7 @@ public static class MapPropsBuilder
     public const string ReachLayer = "Ignore Raycast";
 
     /// <summary>From this far the avatar can tap a prop, metres (the avatar's own collider adds its radius).</summary>
-    public const float TouchReach = 25f;
+    public const float TouchReach = GroundRoom.TouchReach;
     public const float PlayerRadius = 0.5f;
 
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
@@ -55,8 +51,7 @@ public static class MapPropsBuilder
 
     public static void Build(EngineHost host, GameContent content)
     {
-        var settings = SettingsOf(host);
-        ApplyClockStart(host, settings);
+        var settings = GameOptions.Of(host).Settings;
         BuildCatalogue(host, content);
         var avatar = host.FindWithTag(TouchRange.PlayerTag);
         if (avatar is not null)
@@ -77,39 +72,6 @@ public static class MapPropsBuilder
         BuildLand(host);
         if (avatar is not null)
             BuildPlayerController(host, avatar, camera);
-    }
-
-    /// <summary>
-    /// The settings in force: the game's when start-up has published them on the device, else the settings
-    /// file and the environment read again here (the command line is then not seen).
-    /// </summary>
-    private static Settings SettingsOf(EngineHost host)
-    {
-        if (host.Device.Get<GameOptions>() is { } options)
-            return options.Settings;
-        var settings = new Settings();
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        if (settings.LoadFile(Path.Combine(config, "quillrun", "settings.json")) is { } problem)
-            Log.Warning("[Props] " + problem);
-        settings.LoadEnvironment();
-        return settings;
-    }
-
-    /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time is reported and ignored.</summary>
-    public static void ApplyClockStart(EngineHost host, Settings settings)
-    {
-        var text = settings.GetString(ClockStartKey);
-        if (string.IsNullOrWhiteSpace(text))
-            return;
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var local))
-        {
-            Log.Warning($"[Clock] setting '{ClockStartKey}': '{text}' is not a date and time such as 2026-06-01T23:00; using the real clock");
-            return;
-        }
-        host.Clock.SetLocal(local, TimeZoneInfo.Local);
-        Log.Info($"[Clock] starts at {local:yyyy-MM-dd HH:mm} local time");
     }
 
     // ----- props -----

@@ -6,6 +6,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
@@ -32,8 +33,8 @@ public static class MapWorldBuilder
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
-        var options = host.Device.Get<GameOptions>() ?? FromEnvironment();
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.CacheDir, out var tiles);
+        var options = GameOptions.Of(host);
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
 
@@ -50,20 +51,6 @@ public static class MapWorldBuilder
         });
 
         MapPropsBuilder.Build(host, content);
-    }
-
-    /// <summary>
-    /// The settings of the environment (QUILLRUN_*) and the standard cache folder, for a start-up that has
-    /// not handed the game its options.
-    /// </summary>
-    private static GameOptions FromEnvironment()
-    {
-        var settings = new Settings();
-        settings.LoadEnvironment();
-        var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cacheHome))
-            cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return new GameOptions("", Path.Combine(cacheHome, "quillrun"), settings);
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>
@@ -89,6 +76,8 @@ public static class MapWorldBuilder
         var managerObject = new SceneObject(host, "LocationManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<LocationManager>();
+        // Spawning and walking ask the map the tiles come from where open ground is.
+        manager.mapWorld.OpenGround = tileSource.OpenGround;
 
         var avatar = BuildAvatar(host, content, manager);
         follow.target = avatar.Transform;

@@ -1,7 +1,6 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Location;
 using Quillrun.Maps;
@@ -77,6 +76,16 @@ public sealed class LocationPump : Behaviour
         Host.Device.Set(chosen.Acceleration);
         if (manager is null)
             return;
+        if (chosen.Walker is { } walker)
+        {
+            // The keyboard walks along the map's walls, as the boots do.
+            var map = manager.mapWorld;
+            walker.SlideAlong = (from, to) =>
+            {
+                var end = map.OpenGround.SlideAlong(new GeoCoordinate(from.Latitude, from.Longitude), new GeoCoordinate(to.Latitude, to.Longitude), GroundRoom.AvatarRadius);
+                return (end.Latitude, end.Longitude);
+            };
+        }
         manager.locationService = chosen.Service;
         manager.nativeUpdates = chosen.Updates;
         var refused = LocationRefused(Host.Device.Permissions);

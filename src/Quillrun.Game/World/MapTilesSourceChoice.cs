@@ -5,7 +5,7 @@ namespace Quillrun.Game.World;
 
 /// <summary>
 /// Picks the ground tiles' source from the settings: <c>tiles</c> is "offline" (the drawn city, the
-/// default) or an http(s) URL template served through a disk cache in the cache folder, with
+/// default) or an http(s) URL template served through a disk cache in the tile cache folder, with
 /// <c>tiles.user_agent</c> sent to the server; the drawn city fills in whatever the server cannot give.
 /// </summary>
 public static class MapTilesSourceChoice
@@ -17,7 +17,7 @@ public static class MapTilesSourceChoice
     /// <summary>Ground image edge of the drawn city, pixels.</summary>
     public const int ProceduralImageSize = 1024;
 
-    public static ITileSource Create(Settings? settings, string? cacheDir, out string description)
+    public static ITileSource Create(Settings? settings, string? tilesDir, out string description)
     {
         var procedural = new ProceduralCitySource(ProceduralImageSize);
         var template = settings?.GetString(TilesKey)?.Trim();
@@ -27,17 +27,16 @@ public static class MapTilesSourceChoice
             return procedural;
         }
         var agent = settings?.GetString(UserAgentKey)?.Trim();
-        var cache = cacheDir is null ? null : Path.Combine(cacheDir, "tiles");
         try
         {
             var options = new RasterTileOptions
             {
                 UrlTemplate = template,
-                CacheDirectory = cache,
+                CacheDirectory = tilesDir,
                 UserAgent = string.IsNullOrEmpty(agent) ? new RasterTileOptions { UrlTemplate = template }.UserAgent : agent,
             };
             var raster = new RasterTileSource(options, procedural);
-            description = $"map tiles: {template} (cache {cache ?? "none"}), the drawn city where it has nothing";
+            description = $"map tiles: {template} (cache {tilesDir ?? "none"}), the drawn city where it has nothing";
             return raster;
         }
         catch (ArgumentException e)

@@ -45,11 +45,10 @@ public sealed class SpawnSpotField : Behaviour
     public ProceduralCitySource features = new(imageSize: 16);
 
     private readonly Dictionary<TileId, IReadOnlyList<SpawnSpot>> _tiles = new();
-    private readonly Dictionary<TileId, IReadOnlyList<GeoBounds>> _buildings = new();
     private readonly HashSet<TileId> _pending = new();
     private readonly Dictionary<string, SpawnProps> _live = new(StringComparer.Ordinal);
     private readonly List<string> _scratch = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(WorldOrigin Origin, TileId Tile, IReadOnlyList<SpawnSpot> Spots, IReadOnlyList<GeoBounds> Buildings)> _done = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(WorldOrigin Origin, TileId Tile, IReadOnlyList<SpawnSpot> Spots)> _done = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failures = new();
     private WorldOrigin? _origin;
     private Vector3 _lastPlaced = new(float.NaN);
@@ -89,7 +88,6 @@ public sealed class SpawnSpotField : Behaviour
             if (!ReferenceEquals(d.Origin, _origin))
                 continue;
             _tiles[d.Tile] = d.Spots;
-            _buildings[d.Tile] = d.Buildings;
             changed = true;
         }
 
@@ -108,12 +106,9 @@ public sealed class SpawnSpotField : Behaviour
                 Task.Run(() =>
                 {
                     IReadOnlyList<SpawnSpot> spots;
-                    IReadOnlyList<GeoBounds> buildings = [];
                     try
                     {
-                        var f = source.GetFeatures(tile);
-                        spots = SpotsOf(f, z);
-                        buildings = [.. f.Buildings.Select(b => b.Footprint)];
+                        spots = SpotsOf(source.GetFeatures(tile), z);
                     }
                     catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                     {
@@ -121,7 +116,7 @@ public sealed class SpawnSpotField : Behaviour
                         spots = [];
                         _failures.Enqueue($"{tile}: {e.Message}");
                     }
-                    _done.Enqueue((origin, tile, spots, buildings));
+                    _done.Enqueue((origin, tile, spots));
                 });
             }
         }
@@ -279,45 +274,18 @@ public sealed class SpawnSpotField : Behaviour
                 Destroy(spot.SceneObject);
         _live.Clear();
         _tiles.Clear();
-        _buildings.Clear();
         _pending.Clear();
         _lastPlaced = new Vector3(float.NaN);
     }
 
     /// <summary>
-    /// A prop drawn inside a building would stand hidden in it: it comes back towards its spot, which is on
-    /// the street, until it stands clear.
+    /// Where a prop drawn at <paramref name="at"/> for the spot at <paramref name="spot"/> is set down: on
+    /// open ground, so it never stands hidden in a building. The drawn place when it is open, else the
+    /// nearest open point within <see cref="GroundRoom.SetDownReach"/>, else the spot itself, which
+    /// is on a street.
     /// </summary>
-    public Vector3 OutOfBuildings(Vector3 at, Vector3 spot)
-    {
-        for (var k = 0; k < 10; k++)
-        {
-            var p = Vector3.Lerp(at, spot, k / 10f);
-            if (!InBuilding(p))
-                return p;
-        }
-        return spot;
-    }
-
-    private bool InBuilding(Vector3 at)
-    {
-        if (_origin is null)
-            return false;
-        var c = _origin.ToCoordinate(at);
-        var tile = WebMercator.TileOf(c, zoom);
-        for (var dy = -1; dy <= 1; dy++)
-        {
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if (!_buildings.TryGetValue(tile.Offset(dx, dy), out var list))
-                    continue;
-                foreach (var b in list)
-                    if (b.Contains(c))
-                        return true;
-            }
-        }
-        return false;
-    }
+    public Vector3 OutOfBuildings(Vector3 at, Vector3 spot) =>
+        mapWorld is null ? at : mapWorld.SetDown(at, spot, GroundRoom.PropRadius * mapWorld.WorldScale, GroundRoom.SetDownReach * mapWorld.WorldScale);
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

@@ -142,4 +142,11 @@ public sealed class User : Record
         get => GetText();
         set => SetText(value);
     }
+
+    /// <summary>Experience the trainer has earned in all; the level follows from the Experience table.</summary>
+    public int User_XP
+    {
+        get => GetInt();
+        set => SetInt(value);
+    }
 }

@@ -9,7 +9,7 @@ namespace Quillrun.Game.Tests.GameData;
 public sealed class SingletonTests : IDisposable
 {
     private const string Destroyed = "[Singleton] Instance 'GameDataManager' already destroyed on application quit. Won't create again - returning null.";
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 

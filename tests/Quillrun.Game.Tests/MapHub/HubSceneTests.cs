@@ -17,22 +17,7 @@ public class HubSceneTests : HubFolder
     [Fact]
     public void In_the_real_map_scene_the_hub_is_wired_to_the_world_and_starts_cleanly()
     {
-        File.WriteAllText(Path.Combine(Folder, "consent.json"),
-            "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-        using var t = new TestHost(540, 960);
-        t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
-        var settings = new Settings();
-        settings.Set("location", "none");
-        QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
-        // The map scene is made off the main thread, in real time: frames go on until it is there.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (t.Host.Scenes.Current.Name != BootstrapAsyncLoad.MapSceneName && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            t.Frame();
-            Thread.Sleep(1);
-        }
-        Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
-        t.StepFrames(3);
+        using var t = StartToMap();
 
         var hub = t.Host.FindComponent<UIMapController>()!;
         Assert.Equal(MapState.OnMap, hub.CurrentMapState);
@@ -44,6 +29,45 @@ public class HubSceneTests : HubFolder
         Assert.Contains(SoundLibrary.FestiveMapMusic, t.PlayingClipNames); // 5 December is in the festive window
         Assert.True(t.IsActive("CommonPanel"));
         Assert.False(t.Log.Contains(LogLevel.Error, ""), "no error was logged");
+        Assert.False(t.IsActive("SaveKeptAsideNotice"));
         t.Host.RaiseQuitting();
+    }
+
+    [Fact]
+    public void A_save_that_could_not_be_read_is_named_on_the_map_once()
+    {
+        File.WriteAllText(Path.Combine(Folder, "save.db"), "the remains of a save");
+        using var t = StartToMap();
+
+        Assert.True(t.IsActive("SaveKeptAsideNotice"));
+        var kept = Assert.Single(Directory.GetFiles(Folder, "save.db.broken-*"));
+        Assert.Equal("the remains of a save", File.ReadAllText(kept));
+        Assert.Equal($"Your old save could not be read. It is kept as {Path.GetFileName(kept)} in the data folder.", t.LabelText("SaveKeptAsideNoticeText"));
+
+        t.ClickWidget("SaveKeptAsideNoticeButton");
+        t.StepFrames(3);
+        Assert.False(t.IsActive("SaveKeptAsideNotice"));
+        t.Host.RaiseQuitting();
+    }
+
+    /// <summary>The whole game from its start up to the map scene, on the test folder.</summary>
+    private TestHost StartToMap()
+    {
+        File.WriteAllText(Path.Combine(Folder, "consent.json"),
+            "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
+        var t = new TestHost(540, 960);
+        t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
+        var settings = new Settings();
+        settings.Set("location", "none");
+        QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
+        // The map scene is made off the main thread, in real time: frames go on until it is there.
+        RealTime.WaitUntil(() =>
+        {
+            t.Frame();
+            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName;
+        }, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(1));
+        Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
+        t.StepFrames(3);
+        return t;
     }
 }

@@ -3,7 +3,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
+using Quillrun.Game.Kit;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;

@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
@@ -13,9 +14,9 @@ namespace Quillrun.Game.Tests.MapHub;
 [Collection("class-wide values")]
 public class StartupTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("quillrun-startup-").FullName;
+    private readonly TempFolder _dataDir = new("quillrun-startup-");
 
-    public void Dispose() => Directory.Delete(_dataDir, true);
+    public void Dispose() => _dataDir.Dispose();
 
     [Theory]
     [InlineData(1080, 1920, 480f, 66.667f)] // scale 3, h 640 → base 50
@@ -104,7 +105,7 @@ public class StartupTests : IDisposable
     private TestHost StartGame(int w, int h, float dpi)
     {
         var t = new TestHost(w, h, dpi: dpi);
-        QuillrunGame.Install(t.Host, new GameOptions(_dataDir, Path.Combine(_dataDir, "cache"), new Settings()));
+        QuillrunGame.Install(t.Host, new GameOptions(_dataDir.Path, Path.Combine(_dataDir.Path, "cache"), new Settings()));
         return t;
     }
 }

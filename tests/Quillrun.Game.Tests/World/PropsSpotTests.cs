@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -11,7 +12,7 @@ namespace Quillrun.Game.Tests.World;
 public sealed class PropsSpotTests : IDisposable
 {
     private static readonly GeoCoordinate NewYork = new(40.783435, -73.966249, 0);
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 
@@ -99,13 +100,10 @@ public sealed class PropsSpotTests : IDisposable
     /// <summary>Steps frames until the condition holds: the street features are worked out on other threads.</summary>
     private static bool Until(GameRun run, Func<bool> condition)
     {
-        for (var i = 0; i < 500; i++)
+        return RealTime.WaitUntil(() =>
         {
             run.Test.Frame();
-            if (condition())
-                return true;
-            Thread.Sleep(10);
-        }
-        return false;
+            return condition();
+        }, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(10));
     }
 }

@@ -58,12 +58,11 @@ public sealed class TilesLayerTests : IDisposable
     /// <summary>Runs frames until the layer shows what it asked for (workers run in real time).</summary>
     private void Settle(MapTilesLayer layer, int expected)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && (layer.ShownTiles.Count < expected || layer.OutstandingCount > 0))
+        RealTime.WaitUntil(() =>
         {
             _test.Frame();
-            Thread.Sleep(2);
-        }
+            return layer.ShownTiles.Count >= expected && layer.OutstandingCount == 0;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(2));
         _test.Frame();
         Assert.Equal(expected, layer.ShownTiles.Count);
     }
@@ -77,14 +76,13 @@ public sealed class TilesLayerTests : IDisposable
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
 
         var most = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && layer.ShownTiles.Count < 9)
+        RealTime.WaitUntil(() =>
         {
             var before = layer.ShownTiles.Count;
             _test.Frame();
             most = Math.Max(most, layer.ShownTiles.Count - before);
-            Thread.Sleep(1);
-        }
+            return layer.ShownTiles.Count >= 9;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(1));
         Assert.Equal(9, layer.ShownTiles.Count);
         Assert.Equal(1, most);
 
@@ -151,7 +149,7 @@ public sealed class TilesLayerTests : IDisposable
         settings.Set("tiles", "offline");
         Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
         settings.Set("tiles", "http://127.0.0.1:1/{z}/{x}/{y}.png");
-        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q", out var why));
+        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q/tiles", out var why));
         Assert.Contains("/tmp/q/tiles", why);
         // A template the launcher would have refused is still not trusted here.
         settings.Set("tiles", "file:///etc/{z}/{x}/{y}");

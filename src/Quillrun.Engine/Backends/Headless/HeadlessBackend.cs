@@ -31,7 +31,7 @@ public sealed class HeadlessBackend : IBackend
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
     public IAudioOutput Audio { get; } = new SilentAudio();
 
-    /// <summary>The device state the next frame reads. Wheel is cleared after each read.</summary>
+    /// <summary>The device state the next frame reads. The wheel, typed characters and key repeats are cleared after each read.</summary>
     public RawInput Pending { get; } = new();
 
     /// <summary>Draw calls of the last frame (3D items plus UI commands).</summary>
@@ -52,6 +52,8 @@ public sealed class HeadlessBackend : IBackend
     {
         Pending.CopyTo(into);
         Pending.Wheel = 0;
+        Pending.Typed.Clear();
+        Pending.KeysRepeated.Clear();
     }
 
     public void Draw(RenderFrame frame)

@@ -118,6 +118,27 @@ public sealed partial class TestHost : IDisposable
         Frame();
     }
 
+    /// <summary>Types text in one frame, as the keyboard delivers it (code points in order).</summary>
+    public void Type(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            Pending.Typed.Add(char.ConvertToUtf32(text, i));
+            if (char.IsSurrogatePair(text, i))
+                i++;
+        }
+        Frame();
+    }
+
+    /// <summary>Holds a modifier while tapping a key (Ctrl+V and the like).</summary>
+    public void Chord(Key modifier, Key key)
+    {
+        KeyDown(modifier);
+        TapKey(key);
+        KeyUp(modifier);
+        Frame();
+    }
+
     // ----- reading back -----
 
     public SceneObject? Find(string name) => Host.Find(name);

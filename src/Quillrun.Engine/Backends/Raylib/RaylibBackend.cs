@@ -95,6 +95,7 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         // Escape is a game key (back out of panels), not a way to quit.
         Rl.SetExitKey(KeyboardKey.Null);
+        host.Device.Clipboard = new RaylibClipboard();
         var t1 = Stopwatch.GetTimestamp();
         _shader = new RaylibShader();
         _fonts.MarkReady();
@@ -109,6 +110,8 @@ public sealed class RaylibBackend : IBackend
     {
         into.Touches.Clear();
         into.KeysDown.Clear();
+        into.Typed.Clear();
+        into.KeysRepeated.Clear();
         if (!_open)
             return;
         into.MousePosition = Rl.GetMousePosition();
@@ -118,8 +121,14 @@ public sealed class RaylibBackend : IBackend
         into.Wheel = Rl.GetMouseWheelMove();
         into.PointerInside = Rl.IsCursorOnScreen();
         foreach (var (key, raylib) in RaylibKeys.Map)
+        {
             if (Rl.IsKeyDown(raylib))
                 into.KeysDown.Add(key);
+            if (Rl.IsKeyPressedRepeat(raylib))
+                into.KeysRepeated.Add(key);
+        }
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            into.Typed.Add(c);
     }
 
     public void Draw(RenderFrame frame)

@@ -19,7 +19,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Extra space between lines, as a fraction of the size (DejaVu's own line gap is zero).</summary>
     internal const float Leading = 0.12f;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = [.. FontCharacters.All];
     private static readonly char[] LineBreaks = ['\n'];
 
     private readonly Dictionary<(int Size, bool Bold), RlFont> _fonts = new();
@@ -124,18 +124,5 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             Path.Combine("/usr/share/fonts/truetype/dejavu", file),
         ];
         return candidates.FirstOrDefault(File.Exists);
-    }
-
-    /// <summary>Latin-1 and the symbols the UI uses (bullets, arrows, stars, notes, the multiply sign).</summary>
-    private static int[] BuildCodepoints()
-    {
-        var set = new SortedSet<int>();
-        for (var c = 0x20; c <= 0x7E; c++)
-            set.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++)
-            set.Add(c);
-        foreach (var c in "−•×÷←→↑↓★☆♪♫✓✔✕✖…–—‘’“”€°·‹›«»·♥♡●○▶◀▲▼⚙")
-            set.Add(c);
-        return set.ToArray();
     }
 }

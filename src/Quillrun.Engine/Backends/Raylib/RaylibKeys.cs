@@ -43,6 +43,10 @@ internal static class RaylibKeys
             (Key.Escape, KeyboardKey.Escape),
             (Key.Tab, KeyboardKey.Tab),
             (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Delete, KeyboardKey.Delete),
+            (Key.Home, KeyboardKey.Home),
+            (Key.End, KeyboardKey.End),
+            (Key.Insert, KeyboardKey.Insert),
         ]);
         return map.ToArray();
     }

@@ -1,0 +1,39 @@
+using Quillrun.Engine.Core;
+using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
+using Quillrun.Game.Kit;
+
+namespace Quillrun.Game.Scenes;
+
+/// <summary>
+/// The one screen of a start that cannot go on (a save the game may not touch, a data folder it cannot
+/// write): what is wrong in the game's words and a Quit button, for a player who started the game from a
+/// desktop launcher and never sees its standard error.
+/// </summary>
+public static class StopSceneBuilder
+{
+    public const string SceneName = "StopScene";
+
+    public const string Title = "Quillrun cannot start";
+
+    /// <summary>Registers the stop screen with <paramref name="message"/> and opens it.</summary>
+    public static void Show(EngineHost host, string message)
+    {
+        host.Scenes.Register(SceneName, _ => Build(host, message));
+        host.Scenes.LoadSceneImmediate(SceneName);
+    }
+
+    public static void Build(EngineHost host, string message)
+    {
+        var canvas = UiFactory.Canvas(host, "StopCanvas", 0, ScenePalette.Splash);
+        var card = UiFactory.Add<Panel>(host, canvas.Transform, "StopCard", p => p.Place(UiAnchor.Center, 440, 380));
+        var title = UiFactory.Label(host, card.Transform, "StopTitle", Title, 28, UiTheme.Text, bold: true);
+        title.Place(UiAnchor.TopStretch, 0, 44, 24, 24);
+        var text = UiFactory.Label(host, card.Transform, "StopMessage", message, 19, UiTheme.TextMuted);
+        text.Align = TextAlign.Left;
+        text.VerticalAlign = TextVerticalAlign.Top;
+        text.Stretch(left: 28, top: 84, right: 28, bottom: 104);
+        UiFactory.Button(host, card.Transform, "StopQuit", "Quit", host.Quit)
+            .Place(UiAnchor.Bottom, 180, 56, 0, 28);
+    }
+}
