@@ -48,10 +48,10 @@ public sealed class TilesLayerTests : IDisposable
     private MapTilesLayer Layer(ITileSource source, int perFrame = 1)
     {
         var layer = new SceneObject(_test.Host, "Tiles").AddComponent<MapTilesLayer>();
-        layer.locationManager = _manager;
-        layer.follow = _avatar.Transform;
+        layer.LocationManager = _manager;
+        layer.Follow = _avatar.Transform;
         layer.Source = source;
-        layer.tilesPerFrame = perFrame;
+        layer.TilesPerFrame = perFrame;
         return layer;
     }
 
