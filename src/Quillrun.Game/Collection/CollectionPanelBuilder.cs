@@ -4,8 +4,10 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Content;
 using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 

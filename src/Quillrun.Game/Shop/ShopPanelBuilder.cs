@@ -6,6 +6,7 @@ using Quillrun.Engine.Tweening;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using static Quillrun.Game.GameData.NumberText;
