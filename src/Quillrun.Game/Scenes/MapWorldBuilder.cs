@@ -34,9 +34,15 @@ public static class MapWorldBuilder
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
         var options = GameOptions.Of(host);
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles);
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles, options.MapIndexDir);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
+        if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
+        {
+            var notes = new SceneObject(host, "MapExtractNotes").AddComponent<MapExtractNotes>();
+            notes.source = extract;
+            notes.tiles = world.Tiles;
+        }
 
         var setting = ChooseLocation(options.Settings);
         var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
