@@ -40,8 +40,8 @@ public static class MapWorldBuilder
         if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
         {
             var notes = new SceneObject(host, "MapExtractNotes").AddComponent<MapExtractNotes>();
-            notes.source = extract;
-            notes.tiles = world.Tiles;
+            notes.Source = extract;
+            notes.Tiles = world.Tiles;
         }
 
         var setting = ChooseLocation(options.Settings);
