@@ -14,6 +14,7 @@ public static class Program
         ["bare-window"] = BareWindowBench.Run,
         ["backend-smoke"] = BareWindowSmoke.Run,
         ["map-scene"] = MapSceneBench.Run,
+        ["gpx-load"] = GpxLoadBench.Run,
     };
 
     public static int Main(string[] args)

@@ -4,6 +4,7 @@ using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 

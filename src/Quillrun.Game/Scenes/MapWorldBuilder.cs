@@ -6,6 +6,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;

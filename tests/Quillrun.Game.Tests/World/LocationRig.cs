@@ -5,6 +5,7 @@ using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;

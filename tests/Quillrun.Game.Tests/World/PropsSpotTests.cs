@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
