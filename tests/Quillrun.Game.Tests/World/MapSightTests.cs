@@ -4,6 +4,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
