@@ -8,7 +8,7 @@ namespace Quillrun.Game.World;
 /// </summary>
 public sealed class MapSightLine : Behaviour
 {
-    public MapTilesLayer? tiles;
+    public MapTilesLayer? Tiles;
 
-    protected override void OnLateUpdate() => tiles?.FadeWhatHides();
+    protected override void OnLateUpdate() => Tiles?.FadeWhatHides();
 }

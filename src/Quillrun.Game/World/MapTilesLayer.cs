@@ -31,10 +31,10 @@ public sealed class MapTilesLayer : Behaviour
     public int TilesPerFrame = 1;
 
     /// <summary>Where the map is seen from; the main camera when none is wired.</summary>
-    public Transform? eye;
+    public Transform? Eye;
 
     /// <summary>The layer of the props kept in sight when they are within <see cref="GroundRoom.TouchReach"/> of the avatar.</summary>
-    public string propsLayer = PlayerController.PropsLayer;
+    public string PropsLayer = PlayerController.PropsLayer;
 
     /// <summary>Height above its feet the avatar or a prop is looked at, metres.</summary>
     public const float SightHeight = 1.5f;
@@ -132,13 +132,13 @@ public sealed class MapTilesLayer : Behaviour
     /// </summary>
     public void FadeWhatHides()
     {
-        var eyeAt = (eye ?? Host.MainCamera?.Transform)?.Position;
-        if (eyeAt is not { } from || follow is null || _map is null)
+        var eyeAt = (Eye ?? Host.MainCamera?.Transform)?.Position;
+        if (eyeAt is not { } from || Follow is null || _map is null)
             return;
-        var avatar = follow.Position;
+        var avatar = Follow.Position;
         _sightTargets.Clear();
         _sightTargets.Add(avatar + Vector3.UnitY * SightHeight * _map.WorldScale);
-        var layer = Host.Physics.Layers.NameToLayer(propsLayer);
+        var layer = Host.Physics.Layers.NameToLayer(PropsLayer);
         if (layer >= 0)
         {
             var reach = (GroundRoom.TouchReach + 1f) * _map.WorldScale;

@@ -109,7 +109,7 @@ public sealed class MapSightTests(ITestOutputHelper output)
         var world = MapWorldBuilder.BuildWorld(host, content, null, new ProceduralCitySource(16));
         world.Manager.demoPlaceOnMap = start;
         MapPropsBuilder.Build(host, content);
-        new SceneObject(host, "SightLine").AddComponent<MapSightLine>().tiles = world.Tiles;
+        new SceneObject(host, "SightLine").AddComponent<MapSightLine>().Tiles = world.Tiles;
         var canvas = UiFactory.Canvas(host, "StickCanvas", 100);
         var stick = UiFactory.Add<Joystick>(host, canvas.Transform, "Joystick", j => j.Place(UiAnchor.Center, 300, 300));
         world.Manager.joystick = stick;
