@@ -19,6 +19,7 @@ public static class Program
         ["osm-first-map"] = OsmExtractBench.FirstMap,
         ["osm-frames"] = OsmExtractBench.Frames,
         ["gpx-load"] = GpxLoadBench.Run,
+        ["tile-bomb"] = TileBombBench.Run,
     };
 
     public static int Main(string[] args)
