@@ -23,8 +23,8 @@ public sealed class MapExtractNotes : Behaviour
     /// <summary>How long the outside notice stays, seconds.</summary>
     public const float OutsideSeconds = 6f;
 
-    public OsmTileSource? source;
-    public MapTilesLayer? tiles;
+    public OsmTileSource? Source;
+    public MapTilesLayer? Tiles;
 
     private Panel? _attribution;
     private Panel? _outside;
@@ -70,9 +70,9 @@ public sealed class MapExtractNotes : Behaviour
     {
         if (_attribution is null || _outside is null)
             return;
-        var index = source?.Index;
+        var index = Source?.Index;
         _attribution.SceneObject.SetActive(index is not null);
-        if (index is null || tiles?.CenterTile is not { } here)
+        if (index is null || Tiles?.CenterTile is not { } here)
         {
             _outside.SceneObject.SetActive(false);
             return;
@@ -80,7 +80,7 @@ public sealed class MapExtractNotes : Behaviour
         var outside = !index.Covers(here);
         if (outside && !_wasOutside)
         {
-            Log.Info($"[Map] the player is outside the map file {Path.GetFileName(source!.ExtractPath)}: the drawn city is shown there");
+            Log.Info($"[Map] the player is outside the map file {Path.GetFileName(Source!.ExtractPath)}: the drawn city is shown there");
             _outsideLeft = OutsideSeconds;
         }
         _wasOutside = outside;

@@ -48,10 +48,10 @@ public sealed class TilesLayerTests : IDisposable
     private MapTilesLayer Layer(ITileSource source, int perFrame = 1)
     {
         var layer = new SceneObject(_test.Host, "Tiles").AddComponent<MapTilesLayer>();
-        layer.locationManager = _manager;
-        layer.follow = _avatar.Transform;
+        layer.LocationManager = _manager;
+        layer.Follow = _avatar.Transform;
         layer.Source = source;
-        layer.tilesPerFrame = perFrame;
+        layer.TilesPerFrame = perFrame;
         return layer;
     }
 
@@ -218,8 +218,8 @@ public sealed class TilesLayerTests : IDisposable
         var source = new Quillrun.Maps.Osm.OsmTileSource(file, Path.Combine(dir, "cache"), new ProceduralCitySource(64));
         var layer = Layer(source, perFrame: 9);
         var notes = new SceneObject(_test.Host, "Notes").AddComponent<MapExtractNotes>();
-        notes.source = source;
-        notes.tiles = layer;
+        notes.Source = source;
+        notes.Tiles = layer;
         _manager.SetOrigin(Place);
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
         _test.Frame();
