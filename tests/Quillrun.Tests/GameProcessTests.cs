@@ -62,6 +62,8 @@ public class GameProcessTests
         var report = home["out/frames.json"];
         var dataLog = Path.Combine(home.Path, "data", "quillrun", GameLog.FileName);
 
+        var beside = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, GameLauncher.JitProfileName);
+        var besideBefore = File.Exists(beside) ? File.GetLastWriteTimeUtc(beside) : (DateTime?)null;
         using var earlier = Run(home, ["--headless", "--exit-after", "0", "--seed", "11"]);
         Assert.Equal(0, earlier.ExitCode);
         using var run = Run(home, ["--headless", "--exit-after", "1", "--frame-report", report, "--screenshot", home["shot.png"]]);
@@ -87,6 +89,10 @@ public class GameProcessTests
         Assert.Matches(@"first frame drawn after \d+ ms", File.ReadAllText(dataLog));
         Assert.DoesNotContain("seed 11", File.ReadAllText(dataLog));
         Assert.Contains("seed 11", File.ReadAllText(dataLog + ".1"));
+
+        // The start-up profile is the cache's, not written beside the executable (which may not be writable).
+        Assert.True(File.Exists(Path.Combine(home.Path, "cache", "quillrun", GameLauncher.JitProfileName)));
+        Assert.Equal(besideBefore, File.Exists(beside) ? File.GetLastWriteTimeUtc(beside) : null);
     }
 
     [Fact]
