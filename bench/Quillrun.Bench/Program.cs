@@ -18,6 +18,7 @@ public static class Program
         ["osm-index-once"] = OsmExtractBench.IndexOnce,
         ["osm-first-map"] = OsmExtractBench.FirstMap,
         ["gpx-load"] = GpxLoadBench.Run,
+        ["tile-bomb"] = TileBombBench.Run,
     };
 
     public static int Main(string[] args)
