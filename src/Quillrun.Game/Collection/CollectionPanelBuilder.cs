@@ -17,7 +17,7 @@ namespace Quillrun.Game.Collection;
 /// The collection panel over the map: the fight team's three slot cards, the ten kinds in a scrolling
 /// list, and the info, not-enough and exchange panels over them. The panel's controller sits on the
 /// returned root, with the list as its child "Scroll View" holding one cell per kind ("Animals0" …).
-/// The card fills the space between <see cref="HubLook.CardTop"/> and the bottom bar, so it grows with
+/// The card fills the space between <see cref="Theme.CardTop"/> and the bottom bar, so it grows with
 /// taller windows and fits an 800-unit-high one.
 /// </summary>
 public static class CollectionPanelBuilder
@@ -418,7 +418,7 @@ public static class CollectionPanelBuilder
     private static void OnCard(Widget w, float top, float inset = 0f, float bottom = 0f)
     {
         var side = (UiSystem.ReferenceWidth - CardWidth) / 2f + inset;
-        w.Stretch(left: side, top: HubLook.CardTop + top, right: side, bottom: HubLook.BottomBar + bottom);
+        w.Stretch(left: side, top: Theme.CardTop + top, right: side, bottom: Theme.BottomBar + bottom);
     }
 
     /// <summary>The light card face of a cell or slot, darker when hovered and darker still when pressed.</summary>
