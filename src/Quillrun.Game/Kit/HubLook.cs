@@ -128,24 +128,34 @@ public static class HubLook
             p.Place(UiAnchor.Top, Theme.CardWidth, height, 0f, Theme.CardTop);
             p.Color = CardBack;
         });
-        var header = UiFactory.Add<Sprite>(host, card.Transform, name + "Header", s =>
+        Header(host, card.Transform, name + "Header", name + "Title", title, Theme.HeaderHeight, accent, name + "Close", onClose);
+        return (dimmer.SceneObject, card);
+    }
+
+    /// <summary>
+    /// A card's coloured header across its top, with the title at the left and the close button at the
+    /// right. A card whose rows flow keeps it pinned.
+    /// </summary>
+    public static (Sprite Header, Label Title) Header(EngineHost host, Transform card, string name, string titleName, string title, float height, Color accent,
+        string closeName, Action onClose)
+    {
+        var header = UiFactory.Add<Sprite>(host, card, name, s =>
         {
             s.Color = accent;
             s.CornerRadius = UiTheme.PanelRadius;
-            s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
-            // A card whose rows flow keeps its header pinned across the top.
+            s.Place(UiAnchor.TopStretch, 0f, height);
             s.IgnoreLayout = true;
         });
         Flows.Lay(header, FlowAxis.Horizontal, 0f, new Insets(Theme.CardInset, 0f, Theme.Edge, 0f), FlowAlign.Center);
-        var title2 = UiFactory.Label(host, header.Transform, name + "Title", title, Theme.TitleSize, Color.White, bold: true);
-        title2.Align = TextAlign.Left;
-        title2.Grow = 1f;
-        title2.Size = default;
-        title2.AlignSelf = FlowAlign.Stretch;
+        var label = UiFactory.Label(host, header.Transform, titleName, title, Theme.TitleSize, Color.White, bold: true);
+        label.Align = TextAlign.Left;
+        label.Grow = 1f;
+        label.Size = default;
+        label.AlignSelf = FlowAlign.Stretch;
         // The title keeps clear of the close button by as much again as the button keeps from the edge.
-        title2.LayoutMargin = new Insets(0f, 0f, Theme.Edge, 0f);
-        GlyphButton(host, header.Transform, name + "Close", "✕", Theme.CloseButton, onClose);
-        return (dimmer.SceneObject, card);
+        label.LayoutMargin = new Insets(0f, 0f, Theme.Edge, 0f);
+        GlyphButton(host, header.Transform, closeName, "✕", Theme.CloseButton, onClose);
+        return (header, label);
     }
 
     /// <summary>A notice under the top bar: a coloured stripe, a message and an optional button, in a row.</summary>
