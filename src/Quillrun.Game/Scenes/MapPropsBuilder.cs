@@ -61,10 +61,10 @@ public static class MapPropsBuilder
 
         var spotsObject = new SceneObject(host, "SpawnSpots");
         var spots = spotsObject.AddComponent<SpawnSpotField>();
-        spots.follow = avatar?.Transform;
-        spots.extraProps = settings.GetInt(ExtraPropsKey, 0, 0, 200);
-        spots.mapWorld = host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
-        if (spots.mapWorld is null)
+        spots.Follow = avatar?.Transform;
+        spots.ExtraProps = settings.GetInt(ExtraPropsKey, 0, 0, 200);
+        spots.MapWorld = host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
+        if (spots.MapWorld is null)
             Log.Warning("[Props] no location manager: spawn spots wait for a map origin that never comes");
 
         var camera = BuildCameras(host, avatar);

@@ -18,31 +18,31 @@ public sealed class SpawnSpotField : Behaviour
     public const double SpotSpacing = 32;
 
     /// <summary>Zoom of the tiles the spots are read from.</summary>
-    public int zoom = 17;
+    public int Zoom = 17;
 
     /// <summary>Spots closer than this to the avatar exist as objects, metres.</summary>
-    public float activeRadius = 160;
+    public float ActiveRadius = 160;
 
     /// <summary>Radius of a spot's trigger, metres; the spawn circle reaches it at its own radius plus this.</summary>
-    public float spotRadius = 1;
+    public float SpotRadius = 1;
 
     /// <summary>
     /// Props set out in front of the avatar once the map has its origin, besides the spots' own: the
     /// frame-time benchmark fills the view with them. None in play.
     /// </summary>
-    public int extraProps;
+    public int ExtraProps;
 
     /// <summary>Seconds between the lines that count the props in view (0: never).</summary>
-    public float censusEvery = 3;
+    public float CensusEvery = 3;
 
     /// <summary>The avatar the spots are placed around.</summary>
-    public Transform? follow;
+    public Transform? Follow;
 
     /// <summary>The map the spots are placed on (the location manager's).</summary>
-    public MapWorld? mapWorld;
+    public MapWorld? MapWorld;
 
     /// <summary>Where the street features come from; the same generator as the offline ground.</summary>
-    public ProceduralCitySource features = new(imageSize: 16);
+    public ProceduralCitySource Features = new(imageSize: 16);
 
     private readonly Dictionary<TileId, IReadOnlyList<SpawnSpot>> _tiles = new();
     private readonly HashSet<TileId> _pending = new();
@@ -62,21 +62,21 @@ public sealed class SpawnSpotField : Behaviour
     protected override void OnStart()
     {
         _layer = Physics.Layers.NameToLayer("Ignore Raycast");
-        if (censusEvery > 0)
-            InvokeRepeating(Census, censusEvery, censusEvery);
+        if (CensusEvery > 0)
+            InvokeRepeating(Census, CensusEvery, CensusEvery);
     }
 
     protected override void OnUpdate()
     {
-        if (follow is null || mapWorld is null || !mapWorld.IsOriginSet)
+        if (Follow is null || MapWorld is null || !MapWorld.IsOriginSet)
             return;
-        if (!ReferenceEquals(mapWorld.Origin, _origin))
+        if (!ReferenceEquals(MapWorld.Origin, _origin))
         {
             // A new origin moves every world position: start over.
-            _origin = mapWorld.Origin;
+            _origin = MapWorld.Origin;
             Clear();
             // Set out once the avatar has glided from the world's zero point to where it stands.
-            if (extraProps > 0)
+            if (ExtraProps > 0)
                 Invoke(SetOutExtraProps, 2f);
         }
         while (_failures.TryDequeue(out var failure))
@@ -91,8 +91,8 @@ public sealed class SpawnSpotField : Behaviour
             changed = true;
         }
 
-        var here = follow.Position;
-        var centre = WebMercator.TileOf(_origin.ToCoordinate(here), zoom);
+        var here = Follow.Position;
+        var centre = WebMercator.TileOf(_origin.ToCoordinate(here), Zoom);
         for (var dy = -1; dy <= 1; dy++)
         {
             for (var dx = -1; dx <= 1; dx++)
@@ -101,8 +101,8 @@ public sealed class SpawnSpotField : Behaviour
                 if (_tiles.ContainsKey(tile) || !_pending.Add(tile))
                     continue;
                 var origin = _origin;
-                var source = features;
-                var z = zoom;
+                var source = Features;
+                var z = Zoom;
                 Task.Run(() =>
                 {
                     IReadOnlyList<SpawnSpot> spots;
@@ -157,8 +157,8 @@ public sealed class SpawnSpotField : Behaviour
 
     private void PlaceAround(Vector3 here, TileId centre)
     {
-        var keep = activeRadius * activeRadius;
-        var drop = (activeRadius + 40) * (activeRadius + 40);
+        var keep = ActiveRadius * ActiveRadius;
+        var drop = (ActiveRadius + 40) * (ActiveRadius + 40);
         _scratch.Clear();
         foreach (var (id, spot) in _live)
         {
@@ -231,7 +231,7 @@ public sealed class SpawnSpotField : Behaviour
     public void SetOutExtraProps()
     {
         var catalogue = ClonePropsControl.Instance;
-        if (catalogue is null || follow is null)
+        if (catalogue is null || Follow is null)
             return;
         if (_extra is not null)
             Destroy(_extra);
@@ -239,9 +239,9 @@ public sealed class SpawnSpotField : Behaviour
         var spot = _extra.AddComponent<SpawnProps>();
         spot.place_id = "extra";
         const int columns = 6;
-        var rows = (extraProps + columns - 1) / columns;
-        var here = follow.Position;
-        for (var i = 0; i < extraProps; i++)
+        var rows = (ExtraProps + columns - 1) / columns;
+        var here = Follow.Position;
+        for (var i = 0; i < ExtraProps; i++)
         {
             var row = i / columns;
             var column = i % columns;
@@ -260,7 +260,7 @@ public sealed class SpawnSpotField : Behaviour
         if (_layer >= 0)
             o.Layer = _layer;
         o.Transform.Position = at;
-        o.AddComponent(new SphereCollider { Radius = spotRadius, IsTrigger = true });
+        o.AddComponent(new SphereCollider { Radius = SpotRadius, IsTrigger = true });
         var spot = o.AddComponent<SpawnProps>();
         spot.place_id = id;
         spot.clearGround = OutOfBuildings;
@@ -285,7 +285,7 @@ public sealed class SpawnSpotField : Behaviour
     /// is on a street.
     /// </summary>
     public Vector3 OutOfBuildings(Vector3 at, Vector3 spot) =>
-        mapWorld is null ? at : mapWorld.SetDown(at, spot, GroundRoom.PropRadius * mapWorld.WorldScale, GroundRoom.SetDownReach * mapWorld.WorldScale);
+        MapWorld is null ? at : MapWorld.SetDown(at, spot, GroundRoom.PropRadius * MapWorld.WorldScale, GroundRoom.SetDownReach * MapWorld.WorldScale);
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }
