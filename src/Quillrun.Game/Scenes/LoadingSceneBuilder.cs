@@ -12,7 +12,20 @@ public static class LoadingSceneBuilder
 {
     public static void Build(EngineHost host)
     {
-        var canvas = UiFactory.Canvas(host, "LoadingCanvas", 0, ScenePalette.Loading);
+        var (_, bar) = Screen(host, "LoadingCanvas", 0);
+        var loader = new SceneObject(host, "Loader");
+        var load = loader.AddComponent<BootstrapAsyncLoad>();
+        load.progressbar = bar;
+    }
+
+    /// <summary>
+    /// The loading screen's look: the title, the hint and the progress bar on the sunrise orange. The
+    /// map scene puts up the same screen over itself until the city round the avatar is drawn, so the
+    /// bar carries on where the loading scene left it.
+    /// </summary>
+    public static (UiCanvas Canvas, FilledImage Bar) Screen(EngineHost host, string canvasName, int order)
+    {
+        var canvas = UiFactory.Canvas(host, canvasName, order, ScenePalette.Loading);
         var column = Flows.Column(host, canvas.Transform, "LoadingColumn", Theme.LoadingGap);
         column.Flow!.FitHeight = true;
         column.Place(UiAnchor.Center, Theme.StartWidth, 0f);
@@ -36,9 +49,6 @@ public static class LoadingSceneBuilder
             f.FillAmount = 0;
         });
         bar.Stretch();
-
-        var loader = new SceneObject(host, "Loader");
-        var load = loader.AddComponent<BootstrapAsyncLoad>();
-        load.progressbar = bar;
+        return (canvas, bar);
     }
 }
