@@ -11,6 +11,9 @@ public static class QuitCardBuilder
     public const string Title = "Leave Quillrun?";
     public const string Message = "Your Nimbits and everything you collected are saved.";
 
+    public const float CardHeight = 250f;
+    public const float ButtonHeight = 56f;
+
     /// <summary>Above the hub's panels and notices: nothing else may cover the question.</summary>
     public const int Order = MapHubBuilder.NoticeOrder + 5;
 
@@ -22,19 +25,12 @@ public static class QuitCardBuilder
         var key = keyObject.AddComponent<BackKey>();
         key.Hub = hub;
 
-        var (root, card) = HubLook.Card(host, canvas.Transform, "QuitCard", Title, 250f, HubLook.Blue, key.Stay);
-        var body = UiFactory.Add<FlowBox>(host, card.Transform, "QuitCardBody", b =>
-        {
-            b.Stretch(top: 60f);
-            b.Flow = new FlowLayout { Axis = FlowAxis.Vertical, Padding = Insets.All(24f), Spacing = 20f };
-        });
-        var text = UiFactory.Label(host, body.Transform, "QuitCardText", Message, 19f, HubLook.CardText);
+        var (root, card) = HubLook.Card(host, canvas.Transform, "QuitCard", Title, CardHeight, HubLook.Blue, key.Stay);
+        var body = Flows.Column(host, card.Transform, "QuitCardBody", spacing: Theme.CardInset, padding: Insets.All(Theme.CardInset));
+        body.Stretch(top: Theme.HeaderHeight);
+        var text = UiFactory.Label(host, body.Transform, "QuitCardText", Message, Theme.BodySize, HubLook.CardText);
         text.Grow = 1f;
-        var row = UiFactory.Add<FlowBox>(host, body.Transform, "QuitCardButtons", b =>
-        {
-            b.SetSize(0f, 56f);
-            b.Flow = new FlowLayout { Axis = FlowAxis.Horizontal, Spacing = 16f };
-        });
+        var row = Flows.Row(host, body.Transform, "QuitCardButtons", spacing: Theme.CardInset, align: FlowAlign.Stretch).Sized(0f, ButtonHeight);
         // Staying is the safe answer, so it is the strong button; the card's ✕ and Escape stay too.
         HubLook.TextButton(host, row.Transform, "QuitCardStay", "Stay", HubLook.Blue, key.Stay).Grow = 1f;
         HubLook.TextButton(host, row.Transform, "QuitCardQuit", "Quit", HubLook.Grey, key.Quit).Grow = 1f;
