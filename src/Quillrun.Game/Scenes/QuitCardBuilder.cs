@@ -9,7 +9,7 @@ namespace Quillrun.Game.Scenes;
 public static class QuitCardBuilder
 {
     public const string Title = "Leave Quillrun?";
-    public const string Message = "Your Nimbits and everything you collected are saved.";
+    public const string Message = "Your Nimbits and progress are saved.";
 
     public const float CardHeight = 250f;
     public const float ButtonHeight = 56f;
