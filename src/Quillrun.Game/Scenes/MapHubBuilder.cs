@@ -265,10 +265,11 @@ public static class MapHubBuilder
 
     private static void BuildSettings(EngineHost host, Transform canvas, UIMapController hub)
     {
-        var (root, card) = HubLook.Card(host, canvas, "SettingPanel", "Settings", 330f, HubLook.Blue, hub.CloseSetting);
+        var (root, card) = HubLook.Card(host, canvas, "SettingPanel", "Settings", 410f, HubLook.Blue, hub.CloseSetting);
         var t = card.Transform;
         hub.MusicCloseSprite = SwitchRow(host, t, "Music", "Music", HubIconKind.Note, 80f, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, t, "Sound", "Sound effects", HubIconKind.Speaker, 160f, hub.SoundSet);
+        hub.CameraCloseSprite = SwitchRow(host, t, "Camera", "Camera (live view)", HubIconKind.Camera, 240f, hub.CameraPermissionSet);
         var reset = HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache);
         reset.Place(UiAnchor.Bottom, 240f, 56f, 0f, 24f);
         root.SetActive(false);
