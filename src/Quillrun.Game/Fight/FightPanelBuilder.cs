@@ -320,18 +320,23 @@ public static class FightPanelBuilder
                 s.Place(UiAnchor.Center, ClashCardWidth, ClashCardHeight);
                 s.AnchoredPosition = new Vector2((i - 1) * (ClashCardWidth + ClashCardGap), 0f);
             });
+            // The team's stripe along the top and the picture under it.
+            Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(14f, 6f, 14f, 0f));
             UiFactory.Add<Sprite>(host, card.Transform, name + "Stripe" + NumberText.Text(i), s =>
             {
                 s.Color = accent;
                 s.CornerRadius = 4f;
                 s.RaycastTarget = false;
-                s.Place(UiAnchor.TopStretch, 0f, 8f, 14f, 6f);
+                s.Size = new Vector2(0f, 8f);
             });
             pictures[i] = UiFactory.Add<Sprite>(host, card.Transform, name + "Picture" + NumberText.Text(i), s =>
             {
                 s.PreserveAspect = true;
                 s.RaycastTarget = false;
-                s.Place(UiAnchor.Center, 92f, 92f, 0f, -4f);
+                s.Size = new Vector2(92f, 92f);
+                s.AlignSelf = FlowAlign.Center;
+                // A little over the stripe's lower edge, so the picture stands big on the small card.
+                s.LayoutMargin = new Insets(0f, -4f, 0f, 0f);
             });
         }
         var spark = UiFactory.Add<Sprite>(host, row.Transform, name + "Spark", s =>
