@@ -158,13 +158,23 @@ public sealed class OsmIndexTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(first));
         Assert.DoesNotContain(_log.Entries.Skip(lines), e => e.Message.Contains("indexing it once", StringComparison.Ordinal));
 
-        // A new download of the same name is a new extract.
+        // Another file's index, which must outlive the next step.
+        var other = Path.Combine(_dir, "other.osm.pbf");
+        File.Copy(path, other);
+        string otherIndex;
+        using (var o = Open(other))
+            otherIndex = o.Path;
+
+        // A new download of the same name is a new extract; the earlier one's index is let go.
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(5));
         using (var touched = Open(path))
             Assert.NotEqual(first, touched.Path);
+        Assert.False(File.Exists(first));
+        Assert.True(File.Exists(otherIndex));
+        Assert.Equal(2, Directory.GetFiles(Cache, "*.qrmap").Length);
 
         // An index cut short (a crash while copying the cache, say) is made again, with a line that says so.
-        var third = Path.Combine(Cache, OsmExtractKey.Of(path).FileName);
+        var third = Path.Combine(Cache, OsmExtractKey.Of(path).FileName(path));
         File.WriteAllBytes(third, File.ReadAllBytes(third)[..200]);
         using (var mended = Open(path))
             Assert.Equal(third, mended.Path);
@@ -224,6 +234,29 @@ public sealed class OsmIndexTests : IDisposable
             Assert.NotNull(source.OpenGround.NearestOpen(Here, 1, 50));
         }
         Assert.Empty(Directory.GetFiles(Cache, "*.part"));
+    }
+
+    [Fact]
+    public void AnIndexDamagedOnDiskFallsBackToTheDrawnCityWithOneLineAndNeverThrows()
+    {
+        var path = Town().Extract.WritePbf(Path.Combine(_dir, "town.osm.pbf"));
+        string indexPath;
+        int tiles;
+        using (var index = Open(path))
+            (indexPath, tiles) = (index.Path, index.Summary.Tiles);
+        // Every tile's bytes overwritten, the header and the directory left whole.
+        var bytes = File.ReadAllBytes(indexPath);
+        var end = bytes.Length - tiles * OsmIndexFormat.DirectoryEntrySize;
+        Array.Fill(bytes, (byte)0x55, OsmIndexFormat.HeaderSize, end - OsmIndexFormat.HeaderSize);
+        File.WriteAllBytes(indexPath, bytes);
+
+        using var source = new OsmTileSource(path, Cache, new ProceduralCitySource(64));
+        var tile = WebMercator.TileOf(Here, 17);
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, CancellationToken.None).SourceName);
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(tile.Offset(1, 0), CancellationToken.None).SourceName);
+        Assert.NotNull(source.OpenGround.NearestOpen(Here, 0.5, 50));
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"the index {indexPath} of {path} is damaged", error.Message);
     }
 
     [Fact]
