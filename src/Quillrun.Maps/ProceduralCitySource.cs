@@ -281,19 +281,20 @@ public sealed class ProceduralCitySource : ITileSource, IBuildingFootprints
         return result;
     }
 
-    /// <summary>The trees of a park block: on a loose 11 m grid, off the paths and the block's edge.</summary>
+    /// <summary>The trees of a park block: on a loose 9 m grid, off the paths and the block's edge.</summary>
     private static List<ParkTree> ParkTrees(int i, int j)
     {
         var result = new List<ParkTree>();
         var (x0, y0, x1, y1) = Inner(i, j);
         var paths = ParkPaths(i, j);
-        const double spacing = 11;
+        const double spacing = 9;
         for (var gx = Math.Ceiling(x0 / spacing); gx * spacing < x1; gx++)
         {
             for (var gy = Math.Ceiling(y0 / spacing); gy * spacing < y1; gy++)
             {
                 var h = CityLayout.Hash((int)gx, (int)gy, 0x51ED27F1A3C9B6D5);
-                if ((h & 3) == 0)
+                // One place in eight stays open lawn.
+                if ((h & 7) == 0)
                     continue;
                 var tx = gx * spacing + ((h >> 8) & 0xFF) / 255.0 * 6 - 3;
                 var ty = gy * spacing + ((h >> 16) & 0xFF) / 255.0 * 6 - 3;
