@@ -86,8 +86,11 @@ public sealed class MapTilesLayer : Behaviour
         _source = new MapTilesMeshSource(_inner);
         _loader = new TileLoader(_source);
         _root = new SceneObject(Host, "MapTiles");
-        // Windows on the walls, a good share of them lit through the night; chosen once, as the sky is.
-        _facade = new Material("tile buildings") { Texture = TileMeshBuilder.FacadeTexture(IsNight(Host.Clock.Now.Hour)), Facade = true };
+        // Windows lit through the night, chosen once, as the sky is. PERF: by day the walls stay plain; the
+        // window picture costs the software renderer a texture lookup on every wall pixel.
+        _facade = IsNight(Host.Clock.Now.Hour)
+            ? new Material("tile buildings") { Texture = TileMeshBuilder.FacadeTexture(night: true), Facade = true }
+            : new Material("tile buildings");
         if (_map is not null)
         {
             _map.OriginChanged += OnOriginChanged;
