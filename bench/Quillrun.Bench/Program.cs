@@ -17,6 +17,7 @@ public static class Program
         ["osm-extract"] = OsmExtractBench.Run,
         ["osm-index-once"] = OsmExtractBench.IndexOnce,
         ["osm-first-map"] = OsmExtractBench.FirstMap,
+        ["osm-frames"] = OsmExtractBench.Frames,
         ["gpx-load"] = GpxLoadBench.Run,
         ["tile-bomb"] = TileBombBench.Run,
     };

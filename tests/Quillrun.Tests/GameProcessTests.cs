@@ -109,9 +109,9 @@ public class GameProcessTests
     }
 
     [Theory]
-    [InlineData("{ \"window\": \"320x480\" }", null, null, "320x480")]
-    [InlineData("{ \"window\": \"320x480\" }", "400x600", null, "400x600")]
-    [InlineData("{ \"window\": \"320x480\" }", "400x600", "200x300", "200x300")]
+    [InlineData("{ \"window\": \"400x700\" }", null, null, "400x700")]
+    [InlineData("{ \"window\": \"400x700\" }", "480x800", null, "480x800")]
+    [InlineData("{ \"window\": \"400x700\" }", "480x800", "600x900", "600x900")]
     [InlineData("{ \"window\": ", null, null, "540x960")]
     public void Settings_reach_the_game_in_order_file_environment_command_line(string file, string? env, string? commandLine, string window)
     {

@@ -272,11 +272,14 @@ public static class CatchViewBuilder
         var back = HubLook.GlyphButton(host, common.Transform, "CatchBack", "←", 52f, () => { });
         back.Place(UiAnchor.TopLeft, 52f, 52f, 12f, 8f);
 
+        var (nimbitName, newMark) = NameCard(host, common.Transform);
+
         var miss = Message(host, t, "MissLabel", "Missed! Try again", HubLook.Orange);
         var release = Message(host, t, "ReleaseLabel", "Oh no, it broke free!", HubLook.Red);
         var caught = Message(host, t, "CatchLabel", "Gotcha!", HubLook.Green);
 
         var (success, name, info, picture, ok) = SuccessPanel(host, t);
+        var (noCamera, noCameraText, plainView) = NoCameraNotice(host, t);
 
         common.SetActive(false);
         // Wired while its object is off, so the first enable already finds the hub to listen to.
@@ -295,6 +298,11 @@ public static class CatchViewBuilder
         ui.CatchSuccessPanel = success;
         ui.VROpen = open;
         ui.VRClose = close;
+        ui.NimbitName = nimbitName;
+        ui.NewMark = newMark;
+        ui.NoCameraPanel = noCamera;
+        ui.NoCameraText = noCameraText;
+        plainView.OnClick.AddListener(ui.BackToPlainView);
         toggle.OnClick.AddListener(ui.ChangeARToggle);
         // Leaving the catch view is two steps: the view clears itself, and the hub goes back to the map.
         back.OnClick.AddListener(ui.BackMap);
@@ -342,11 +350,55 @@ public static class CatchViewBuilder
         return back.SceneObject;
     }
 
+    /// <summary>Under the top bar: the Nimbit's name on a dark pill, with an orange "New!" beside it for a kind never caught.</summary>
+    private static (Label Name, SceneObject New) NameCard(EngineHost host, Transform parent)
+    {
+        var pill = UiFactory.Add<Sprite>(host, parent, "CatchNimbitNamePill", s =>
+        {
+            s.Color = HubLook.Ink.WithAlpha(0.78f);
+            s.CornerRadius = 22f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Top, 280f, 44f, 0f, 72f);
+        });
+        var name = UiFactory.Label(host, pill.Transform, "CatchNimbitName", "", 24f, Color.White, bold: true);
+        // Room on the right for the badge, the name in the middle of the rest.
+        name.Stretch(left: 16f, right: 84f);
+        var badge = UiFactory.Add<Sprite>(host, pill.Transform, "CatchNimbitNew", s =>
+        {
+            s.Color = HubLook.Orange;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Right, 70f, 30f, 8f, 0f);
+        });
+        UiFactory.Label(host, badge.Transform, "CatchNimbitNewText", "New!", 18f, Color.White, bold: true).Stretch();
+        badge.SceneObject.SetActive(false);
+        return (name, badge.SceneObject);
+    }
+
+    /// <summary>The live view's notice when there is no picture to show: why, and the way back to the meadow.</summary>
+    private static (SceneObject Root, Label Text, Button Back) NoCameraNotice(EngineHost host, Transform parent)
+    {
+        var card = UiFactory.Add<Panel>(host, parent, "ARNoCamera", p =>
+        {
+            p.Place(UiAnchor.Center, 420f, 176f, 0f, -210f);
+            p.Color = HubLook.CardBack;
+        });
+        var t = card.Transform;
+        HubLook.Icon(host, t, "ARNoCameraIcon", HubIconKind.Camera, 40f).Place(UiAnchor.TopLeft, 40f, 40f, 20f, 22f);
+        var text = UiFactory.Label(host, t, "ARNoCameraText", "", 22f, HubLook.CardText, bold: true);
+        text.Align = TextAlign.Left;
+        text.Stretch(left: 74f, top: 6f, right: 20f, bottom: 92f);
+        var back = HubLook.TextButton(host, t, "ARPlainView", "Back to the plain view", HubLook.Blue, () => { });
+        back.Place(UiAnchor.Bottom, 300f, 56f, 0f, 22f);
+        card.SceneObject.SetActive(false);
+        return (card.SceneObject, text, back);
+    }
+
     private static (SceneObject Root, Label Name, Label Info, Sprite Picture, Button Ok) SuccessPanel(EngineHost host, Transform parent)
     {
         var card = UiFactory.Add<Panel>(host, parent, "CatchSuccessPanel", p =>
         {
-            p.Place(UiAnchor.Top, 440f, 480f, 0f, HubLook.CardTop);
+            p.Place(UiAnchor.Top, 440f, 480f, 0f, Theme.CardTop);
             p.Color = HubLook.CardBack;
         });
         var t = card.Transform;

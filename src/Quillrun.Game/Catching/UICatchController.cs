@@ -36,6 +36,14 @@ public sealed class UICatchController : Behaviour
     /// <summary>The success panel's picture of the Nimbit just caught, when the scene has one.</summary>
     public Sprite? AnimalPicture;
 
+    /// <summary>The name of the Nimbit in the ring, and the mark of a kind never caught before.</summary>
+    public Label? NimbitName;
+    public SceneObject? NewMark;
+
+    /// <summary>Says why the live view shows no picture, with the way back to the plain view.</summary>
+    public SceneObject? NoCameraPanel;
+    public Label? NoCameraText;
+
     private static GameDataManager Data => GameDataManager.Instance!;
 
     protected override void OnEnable()
@@ -50,15 +58,42 @@ public sealed class UICatchController : Behaviour
             uiMapControl.OnCloseShop -= OnCloseShop;
     }
 
+    protected override void OnUpdate()
+    {
+        if (NoCameraPanel is null)
+            return;
+        // Only over the live view, once it is known there will be no picture.
+        var reason = Data.IsARModel && Catch_AnimalsPos.ActiveInHierarchy ? arcontroller?.NoPictureReason : null;
+        var show = reason is not null;
+        if (NoCameraPanel.ActiveSelf != show)
+            NoCameraPanel.SetActive(show);
+        if (show && NoCameraText is not null)
+            NoCameraText.Text = reason!;
+    }
+
     private void Click() => AudioSet.PlayOneShot(ButtonClick);
 
     public void SetCatchState()
     {
+        ShowNimbitName(Data.getCurrentNimbitInfo());
         VROpen.SetActive(Data.IsARModel);
         VRClose.SetActive(!Data.IsARModel);
         ShowUI();
         CameraParent.SetActive(true);
         Catch_AnimalsPos.SetActive(true);
+    }
+
+    /// <summary>Names the Nimbit about to be caught, with "New!" when its kind has never been caught.</summary>
+    public void ShowNimbitName(NimbitInfo? info)
+    {
+        var kinds = Data.getNimbitDataList();
+        var known = info is not null && info.ID >= 0 && info.ID < kinds.Count;
+        if (NimbitName is not null)
+        {
+            NimbitName.Text = known ? kinds[info!.ID].ItemKey : "";
+            NimbitName.Transform.Parent?.SceneObject.SetActive(known);
+        }
+        NewMark?.SetActive(known && Data.GetNimbitCatchNumber(info!.ID) == 0);
     }
 
     public void ChangeARToggle()
@@ -78,6 +113,13 @@ public sealed class UICatchController : Behaviour
         VROpen.SetActive(false);
         VRClose.SetActive(true);
         arcontroller?.ChangeARState();
+    }
+
+    /// <summary>The no-camera notice's button: the live view goes off and the meadow comes back.</summary>
+    public void BackToPlainView()
+    {
+        Click();
+        CloseARModel();
     }
 
     public void closePhoto() => arcontroller?.PlayCamera();
