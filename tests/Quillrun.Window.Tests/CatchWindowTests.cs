@@ -8,8 +8,7 @@ namespace Quillrun.Window.Tests;
 /// after a flick of the ball.
 /// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
 /// </summary>
-[Collection("display")]
-public sealed partial class CatchWindowTests : IDisposable
+public sealed partial class CatchWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Seed 4 sets a Nimbit down in reach of the avatar at the demo place, in front of the camera.
     private const int NimbitInReachSeed = 4;
@@ -19,14 +18,6 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
     private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
-
-    // The live-camera toggle at the top right, in UI units from the top-left.
-    private const double ToggleX = 402, ToggleY = 34;
-
-    // The new-Nimbit card's button, the menu and its Nimbits button (UI units; the last two from the bottom).
-    private const double GreatFromTop = 605;
-    private const double MenuX = 240, MenuFromBottom = 88;
-    private const double NimbitsX = 295, NimbitsFromBottom = 126;
 
     private static readonly (byte, byte, byte) CollectionPurple = (0x67, 0x41, 0xD9);
     private static readonly (byte, byte, byte) GiraffeGold = (0xC5, 0x9E, 0x37);
@@ -51,7 +42,12 @@ public sealed partial class CatchWindowTests : IDisposable
     public void The_live_camera_toggle_shows_the_test_pattern_behind_the_nimbit()
     {
         var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "test-pattern" };
-        var shot = Run("catch-view-live-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1500));
+        var shot = Run("catch-view-live-camera", env, game =>
+        {
+            game.Click("ARToggle");
+            // The camera's pictures are no control the game reports: give the first ones a moment.
+            Thread.Sleep(1500);
+        });
         Assert.True(shot.Share(BarMagenta, 30) > 0.05, "the camera's colour bars fill the view");
         Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) < 0.2, "the meadow's sky gives way to the camera picture");
     }
@@ -62,9 +58,9 @@ public sealed partial class CatchWindowTests : IDisposable
         // The ball rests at the bottom middle; a straight flick of half the screen's height lands in the ring.
         var shot = Run("catch-success", null, game =>
         {
-            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            game.DragPixels(270, 750, 270, 300);
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
-            Thread.Sleep(800);
+            game.WaitFor("CatchSuccessOk", why: "the new Nimbit card shows");
         });
         Assert.True(shot.Share(CardGreen, 16, 0.1f, 0.2f, 0.9f, 0.27f) > 0.6, "the new Nimbit card's title bar");
         Assert.True(shot.Share(CardCream, 10, 0.1f, 0.5f, 0.9f, 0.65f) > 0.5, "the card's body");
@@ -77,13 +73,13 @@ public sealed partial class CatchWindowTests : IDisposable
         var env = new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0", ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "0" };
         var shot = Run("catch-then-collection", env, game =>
         {
-            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            game.DragPixels(270, 750, 270, 300);
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
-            Thread.Sleep(1500);
             // "Great!" takes the player straight back to the map, where the menu is.
-            game.ClickUnits(240, GreatFromTop, settleMs: 1200);
-            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
-            game.ClickUnitsFromBottom(NimbitsX, NimbitsFromBottom, settleMs: 1000);
+            game.Click("CatchSuccessOk");
+            game.Click("MainSelectButton");
+            game.Click("MenuNimbits");
+            game.WaitFor("NimbitClose", why: "the collection opens");
         });
         Assert.True(shot.Share(CollectionPurple, 16, 0.1f, 0.2f, 0.9f, 0.25f) > 0.5, "the collection's title bar");
         // The giraffe's gold in the first team slot, none in the other two (empty slots are plain cards).
@@ -102,8 +98,9 @@ public sealed partial class CatchWindowTests : IDisposable
             Assert.True(game.WaitForLine("NIMBIT", TimeSpan.FromSeconds(20)), "a Nimbit came into reach:\n" + game.Output);
             var where = game.Lines.Select(l => InReach().Match(l)).FirstOrDefault(m => m.Success);
             Assert.True(where is not null, "the Nimbit in reach is in view:\n" + game.Output);
-            game.ClickPixels(int.Parse(where.Groups["x"].Value), int.Parse(where.Groups["y"].Value), settleMs: 1500);
+            game.ClickPixels(int.Parse(where.Groups["x"].Value), int.Parse(where.Groups["y"].Value));
             Assert.True(game.WaitForLine("[Map] catching", TimeSpan.FromSeconds(5)), "the click caught the Nimbit:\n" + game.Output);
+            game.WaitFor("CatchBack", why: "the catch view is up");
             play(game);
             game.ParkPointer();
             game.QuitAndWait();
