@@ -12,6 +12,8 @@ public class TileLoaderTests
     private sealed class GatedSource : ITileSource
     {
         public readonly ManualResetEventSlim Open = new(true);
+
+        public IOpenGround OpenGround => IOpenGround.Everywhere;
         public readonly ConcurrentQueue<TileId> Started = new();
         public readonly ConcurrentQueue<TileId> Cancelled = new();
 
@@ -111,6 +113,8 @@ public class TileLoaderTests
 
     private sealed class FailingSource(TileId bad) : ITileSource
     {
+        public IOpenGround OpenGround => IOpenGround.Everywhere;
+
         public TileResult Produce(TileId tile, CancellationToken cancellation) => tile == bad
             ? throw new InvalidDataException("broken")
             : new TileResult(tile, new Texture("t", 1, 1), new TileFeatures(tile, [], [], [], []), "test");

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Services.Tests;
 

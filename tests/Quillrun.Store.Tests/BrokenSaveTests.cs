@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
+using Timer = Quillrun.Store.Records.Timer;
 
 namespace Quillrun.Store.Tests;
 

@@ -92,7 +92,10 @@ public sealed partial class CatchWindowTests : IClassFixture<XDisplay>, IDisposa
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var png = Path.Combine(_dir, name + ".png");
-        using (var game = new HubGame(_display, Path.Combine(_dir, name), 540, 960, png, environment, NimbitInReachSeed))
+        // No interstitial over the map as it comes up (one that loads while the map loads would cover it).
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
+        env.TryAdd("QUILLRUN_ADS__FILL_RATE", "0");
+        using (var game = new HubGame(_display, Path.Combine(_dir, name), 540, 960, png, env, NimbitInReachSeed))
         {
             game.WaitForMap();
             Assert.True(game.WaitForLine("NIMBIT", TimeSpan.FromSeconds(20)), "a Nimbit came into reach:\n" + game.Output);

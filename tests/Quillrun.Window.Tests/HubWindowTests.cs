@@ -84,14 +84,15 @@ public sealed class HubWindowTests : IClassFixture<XDisplay>, IDisposable
     [SkippableFact]
     public void A_rewarded_video_plays_from_the_coin_shops_video_offer()
     {
+        // Videos, but no interstitial over the map as it comes up.
         var shot = Run("hub-rewarded-video", 540, 960, game =>
         {
-            // Videos become ready a moment after the video service starts, and it says nothing when they are.
-            Thread.Sleep(2500);
+            // Videos become ready a moment after the video service starts; until then the offer plays nothing.
+            Assert.True(game.WaitForLine("house video ads: 'rewardVideoQuillrun' ready", TimeSpan.FromSeconds(20)), "a video is ready:\n" + game.Output);
             game.Click("CoinShopButton");
             game.Click("WatchVideoButton");
             game.WaitFor("HouseVideo", why: "the video plays");
-        });
+        }, new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0", ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "1" });
         Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) < 0.2, "the video covers the map screen");
         Assert.True(shot.Share(CardCream, 10, 0.05f, 0.2f, 0.95f, 0.5f) < 0.2, "the video covers the coin shop");
     }
@@ -119,6 +120,9 @@ public sealed class HubWindowTests : IClassFixture<XDisplay>, IDisposable
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var png = Path.Combine(_dir, name + ".png");
+        // An interstitial that loads while the map is still loading covers it as the map comes up, and
+        // that comes sooner or later with the machine's load: a test that is not about one has none.
+        environment ??= new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
         using (var game = new HubGame(_display, Path.Combine(_dir, name), width, height, png, environment))
         {
             game.WaitForMap();

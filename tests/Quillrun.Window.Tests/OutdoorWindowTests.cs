@@ -6,6 +6,9 @@ public sealed class OutdoorWindowTests : IClassFixture<XDisplay>, IDisposable
     private static readonly (byte, byte, byte) HintGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) GiraffeGold = (0xF0, 0xC0, 0x3B);
 
+    // No interstitial over the map as it comes up (one that loads while the map loads would cover it).
+    private static readonly Dictionary<string, string> NoInterstitial = new() { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
+
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-outwin-").FullName;
 
@@ -21,13 +24,13 @@ public sealed class OutdoorWindowTests : IClassFixture<XDisplay>, IDisposable
         var first = Path.Combine(_dir, "outdoor-hint.png");
         var after = Path.Combine(_dir, "outdoor-view.png");
         var data = Path.Combine(_dir, "data");
-        using (var game = new HubGame(_display, data, 540, 960, first))
+        using (var game = new HubGame(_display, data, 540, 960, first, NoInterstitial))
         {
             game.WaitForMap();
             Open(game);
             game.QuitAndWait();
         }
-        using (var game = new HubGame(_display, data, 540, 960, after))
+        using (var game = new HubGame(_display, data, 540, 960, after, NoInterstitial))
         {
             game.WaitForMap();
             Open(game);

@@ -77,7 +77,8 @@ public class WindowGame : IDisposable
     /// A slow frame can swallow a press and release that both land in one event poll, so for a button
     /// the pointer waits until the game reports it hovered, and the press until it reports it pressed.
     /// </remarks>
-    public void Click(string name, double seconds = 20)
+    /// <param name="released">Called the moment the button is up again, where a click counts.</param>
+    public void Click(string name, double seconds = 20, Action? released = null)
     {
         var control = WaitFor(name, seconds);
         var (x, y) = control.Middle;
@@ -88,6 +89,7 @@ public class WindowGame : IDisposable
         if (!SeenAs(control, "pressed"))
             Thread.Sleep(120);
         _display.Xdotool("mouseup 1");
+        released?.Invoke();
     }
 
     /// <summary>Waits a little for a button to report <paramref name="state"/>; false for a control with no state, or if it does not come.</summary>

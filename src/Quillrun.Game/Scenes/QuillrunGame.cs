@@ -33,7 +33,7 @@ public static class QuillrunGame
 
         ConsentPanel.Create(host, permissions);
         MobileAdsManager.Install(host, options.Settings);
-        Quillrun.Services.CameraServices.Install(host, options.Settings);
+        Quillrun.Services.Camera.CameraServices.Install(host, options.Settings);
         Quillrun.Services.Links.LinkOpener.Install(host);
         host.Device.Set(new Quillrun.Services.Analytics.AnalyticsSink(options.DataDir, () => host.Clock.UtcNow));
         if (options.Settings.GetBool(ShowFPS.SettingKey, false))

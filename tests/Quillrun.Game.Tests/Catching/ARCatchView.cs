@@ -9,6 +9,7 @@ using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Tests.Catching;
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Tests.GameData;
 

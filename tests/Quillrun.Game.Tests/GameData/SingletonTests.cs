@@ -60,7 +60,7 @@ public sealed class SingletonTests : IDisposable
 
         Assert.Null(GameDataManager.Instance);
         using var store = Quillrun.Store.GameDataStore.Open(_folder.Path);
-        Assert.Equal((atStart + 90).ToString(), store.Get<Quillrun.Store.User>("User1").lastloginTime);
+        Assert.Equal((atStart + 90).ToString(), store.Get<Quillrun.Store.Records.User>("User1").lastloginTime);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Tests.GameData;
 

@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
@@ -62,7 +63,10 @@ public class StartupTests : IDisposable
         var fills = new List<float>();
         var bar = t.Host.FindComponent<FilledImage>()!;
         Assert.Equal("ProgressBar", bar.Name);
-        while (t.Host.Scenes.Current.Name == UISplash.LoadingSceneName && fills.Count < 600)
+        // The map scene loads on a worker thread, so a busy machine can take many more frames than a
+        // quiet one: the bound is the wall clock, not a frame count.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (t.Host.Scenes.Current.Name == UISplash.LoadingSceneName && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             t.Frame();
             // The value drawn this frame; in the last loading frame the map replaces it only after drawing.

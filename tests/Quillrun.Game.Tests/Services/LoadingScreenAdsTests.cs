@@ -1,6 +1,7 @@
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
+using Quillrun.Game.Content;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;

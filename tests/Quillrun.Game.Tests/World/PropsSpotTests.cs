@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -65,18 +66,18 @@ public sealed class PropsSpotTests : IDisposable
         avatar.Tag = TouchRange.PlayerTag;
         MapPropsBuilder.AddReach(run.Host, avatar);
         var field = run.Test.NewObject("SpawnSpots").AddComponent<SpawnSpotField>();
-        field.follow = avatar.Transform;
-        field.mapWorld = map;
+        field.Follow = avatar.Transform;
+        field.MapWorld = map;
 
         Assert.True(Until(run, () => field.LiveSpots.Count > 0));
         var ids = field.LiveSpots.Keys.ToHashSet();
         var westmost = field.LiveSpots.Values.Where(s => s.Transform.Position.X < -100).Select(s => s.place_id).ToList();
         Assert.NotEmpty(westmost);
-        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.activeRadius));
+        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.ActiveRadius));
         run.Test.StepFrames(5);
         var filled = field.LiveSpots.Values.Where(s => s.Transform.ChildCount > 0).ToList();
         Assert.NotEmpty(filled);
-        Assert.All(filled, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= MapPropsBuilder.SpawnCircleRadius + field.spotRadius + 0.01f));
+        Assert.All(filled, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= MapPropsBuilder.SpawnCircleRadius + field.SpotRadius + 0.01f));
 
         // 300 m east: new spots, and the spots left behind go with their props.
         for (var i = 0; i < 300; i++)
@@ -87,7 +88,7 @@ public sealed class PropsSpotTests : IDisposable
         Assert.True(Until(run, () => field.LiveSpots.Keys.Except(ids).Any()));
         run.Test.StepFrames(10);
         Assert.DoesNotContain(field.LiveSpots.Keys, westmost.Contains);
-        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.activeRadius + 40));
+        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.ActiveRadius + 40));
         Assert.Contains(field.LiveSpots.Values, s => s.Transform.ChildCount > 0);
 
         // A new origin places everything again.
