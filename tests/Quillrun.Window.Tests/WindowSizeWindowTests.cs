@@ -6,7 +6,7 @@ namespace Quillrun.Window.Tests;
 /// <summary>
 /// The window as a desktop player handles it: F11 covers the whole monitor and gives the window back,
 /// and a window moved and resized is opened the same way on the next start. On a display of its own
-/// (a 1920x1080 screen), so it runs beside the tests of the shared display.
+/// (a 1920x1080 screen).
 /// </summary>
 public sealed partial class WindowSizeWindowTests : IDisposable
 {
@@ -28,7 +28,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "consent.json"),
             """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
 
-        using (var game = new GameProcess(_display, "--location none --exit-after 20", data))
+        using (var game = _display.Start("--location none --exit-after 20", data))
         {
             Assert.True(game.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), game.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
@@ -49,7 +49,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         }
 
         var png = Path.Combine(_dir, "again.png");
-        using (var again = new GameProcess(_display, $"--location none --exit-after 6 --screenshot \"{png}\"", data))
+        using (var again = _display.Start($"--location none --exit-after 6 --screenshot \"{png}\"", data))
         {
             Assert.True(again.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), again.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];

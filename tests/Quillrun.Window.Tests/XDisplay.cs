@@ -18,7 +18,7 @@ public sealed class XDisplay : IDisposable
     }
 
     /// <summary>A display of its own with a screen of the given size (for tests of full screen and of
-    /// windows larger than the shared display).</summary>
+    /// windows larger than the usual test screen).</summary>
     internal static XDisplay OfSize(int width, int height) => new(width, height);
 
     private XDisplay(int width, int height)
