@@ -12,21 +12,35 @@ public static class LoadingSceneBuilder
 {
     public static void Build(EngineHost host)
     {
-        var canvas = UiFactory.Canvas(host, "LoadingCanvas", 0, ScenePalette.Loading);
-        var title = UiFactory.Label(host, canvas.Transform, "Title", "Quillrun", 56, ScenePalette.DarkText, bold: true);
-        title.Place(UiAnchor.Center, 440, 80);
-        title.AnchoredPosition = new Vector2(0, 80);
-        var hint = UiFactory.Label(host, canvas.Transform, "Hint", "Getting the map ready…", 22, ScenePalette.DarkText);
-        hint.Place(UiAnchor.Center, 440, 36);
-        hint.AnchoredPosition = new Vector2(0, 10);
+        var (_, bar) = Screen(host, "LoadingCanvas", 0);
+        var loader = new SceneObject(host, "Loader");
+        var load = loader.AddComponent<BootstrapAsyncLoad>();
+        load.progressbar = bar;
+    }
 
-        var track = UiFactory.Add<Sprite>(host, canvas.Transform, "ProgressTrack", s =>
+    /// <summary>
+    /// The loading screen's look: the title, the hint and the progress bar on the sunrise orange. The
+    /// map scene puts up the same screen over itself until the city round the avatar is drawn, so the
+    /// bar carries on where the loading scene left it.
+    /// </summary>
+    public static (UiCanvas Canvas, FilledImage Bar) Screen(EngineHost host, string canvasName, int order)
+    {
+        var canvas = UiFactory.Canvas(host, canvasName, order, ScenePalette.Loading);
+        var column = Flows.Column(host, canvas.Transform, "LoadingColumn", Theme.LoadingGap);
+        column.Flow!.FitHeight = true;
+        column.Place(UiAnchor.Center, Theme.StartWidth, 0f);
+        column.AnchoredPosition = new Vector2(0f, Theme.LoadingLift);
+        var c = column.Transform;
+        UiFactory.Label(host, c, "Title", "Quillrun", Theme.LoadingTitleSize, ScenePalette.DarkText, bold: true).Sized(0f, Theme.LoadingTitle);
+        UiFactory.Label(host, c, "Hint", "Getting the map ready…", Theme.LoadingHintSize, ScenePalette.DarkText).Sized(0f, Theme.LoadingHint);
+        var track = UiFactory.Add<Sprite>(host, c, "ProgressTrack", s =>
         {
             s.Color = ScenePalette.LoadingTrack;
             s.CornerRadius = 14;
+            s.Size = new Vector2(Theme.LoadingBarWidth, Theme.LoadingBarHeight);
+            s.AlignSelf = FlowAlign.Center;
+            s.LayoutMargin = new Insets(0f, Theme.LoadingBarGap - Theme.LoadingGap, 0f, 0f);
         });
-        track.Place(UiAnchor.Center, 360, 28);
-        track.AnchoredPosition = new Vector2(0, -60);
         var bar = UiFactory.Add<FilledImage>(host, track.Transform, "ProgressBar", f =>
         {
             f.Color = ScenePalette.LoadingFill;
@@ -35,9 +49,6 @@ public static class LoadingSceneBuilder
             f.FillAmount = 0;
         });
         bar.Stretch();
-
-        var loader = new SceneObject(host, "Loader");
-        var load = loader.AddComponent<BootstrapAsyncLoad>();
-        load.progressbar = bar;
+        return (canvas, bar);
     }
 }

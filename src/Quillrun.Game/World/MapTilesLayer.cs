@@ -74,6 +74,24 @@ public sealed class MapTilesLayer : Behaviour
     /// <summary>Where the tile layer wants to be centred (null before any origin).</summary>
     public TileId? CenterTile => _center;
 
+    /// <summary>
+    /// Whether the tile under the avatar and every tile within <see cref="Radius"/> of it (its eight
+    /// neighbours at the usual radius) are in the scene, so the next frame draws the city round the avatar.
+    /// </summary>
+    public bool AroundCenterShown
+    {
+        get
+        {
+            if (_center is not { } center)
+                return false;
+            for (var dy = -Radius; dy <= Radius; dy++)
+                for (var dx = -Radius; dx <= Radius; dx++)
+                    if (!_shown.ContainsKey(center.Offset(dx, dy)))
+                        return false;
+            return true;
+        }
+    }
+
     /// <summary>Tiles asked for and not in the scene yet.</summary>
     public int OutstandingCount => _loader?.OutstandingCount ?? 0;
 

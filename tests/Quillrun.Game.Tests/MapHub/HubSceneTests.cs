@@ -67,7 +67,8 @@ public class HubSceneTests : HubFolder
         RealTime.WaitUntil(() =>
         {
             t.Frame();
-            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName;
+            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName
+                && t.Host.FindComponent<MapCurtain>(includeInactive: true) is { Lifted: true };
         }, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(1));
         Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
         t.StepFrames(3);
