@@ -10,6 +10,7 @@ namespace Quillrun.Window.Tests;
 /// start walks through the map's music, a click with the music off, a whole catch, and the game with
 /// music and sound both off.
 /// </summary>
+[Collection(Alone.Name)]
 public sealed partial class SoundWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Heard: above this loudness (RMS, dBFS). Silent: below the other.
@@ -118,4 +119,14 @@ public sealed partial class SoundWindowTests : IClassFixture<XDisplay>, IDisposa
 
     [GeneratedRegex(@"NIMBIT '[^']*' in reach, on screen at (?<x>\d+),(?<y>\d+)")]
     private static partial Regex InReach();
+}
+
+/// <summary>
+/// Tests that measure how soon the game answers (a click heard within 0.3 s) run after the others, by
+/// themselves: a dozen games drawing in software beside them would be measured instead.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Alone
+{
+    public const string Name = "alone";
 }

@@ -82,10 +82,7 @@ public sealed class StartupWindowTests : IClassFixture<XDisplay>, IDisposable
         var shot = Path.Combine(_dir, "stop.png");
         using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"));
         Assert.True(game.WaitForLine("quillrun: cannot create the data folder", TimeSpan.FromSeconds(30)), game.Output);
-        // The stop screen comes up before the settings are read, so it keeps no UI report: the Quit button
-        // is clicked where it is, 560.7 units down the middle at a UI scale of 1.125.
-        Thread.Sleep(500);
-        game.ClickPixels(270, 631);
+        game.Click("StopQuit");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Quit ended the game long before --exit-after:\n" + game.Output);
         Assert.Equal(1, game.ExitCode);

@@ -34,11 +34,11 @@ public sealed partial class WindowSizeWindowTests : IDisposable
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
             Assert.Equal((540, 960), Geometry(window).Size);
 
-            PressF11(window);
+            PressF11(window, game, "[Window] full screen on");
             Assert.True(WaitFor(() => Geometry(window).Size == (1920, 1080)), $"full screen covers the 1920x1080 monitor, not {Geometry(window).Size}");
             Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(5)), game.Output);
 
-            PressF11(window);
+            PressF11(window, game, "[Window] windowed again");
             Assert.True(WaitFor(() => Geometry(window).Size == (540, 960)), $"F11 again gives back the 540x960 window, not {Geometry(window).Size}\n{game.Output}");
 
             _display.Xdotool($"windowsize {window} 700 800");
@@ -71,12 +71,13 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         return ((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (int.Parse(place.Groups[1].Value), int.Parse(place.Groups[2].Value)));
     }
 
-    /// <summary>F11 held for a few frames, as a finger on a key is (a press and release inside one event
-    /// poll is not seen).</summary>
-    private void PressF11(string window)
+    /// <summary>F11 held as a finger on a key is, until the game says what it did (a press and release
+    /// inside one event poll is not seen, and under load a frame can take longer than a quick tap).</summary>
+    private void PressF11(string window, GameProcess game, string said)
     {
         _display.Xdotool($"keydown --window {window} F11");
         Thread.Sleep(150);
+        game.WaitForLine(said, TimeSpan.FromSeconds(5));
         _display.Xdotool($"keyup --window {window} F11");
     }
 
