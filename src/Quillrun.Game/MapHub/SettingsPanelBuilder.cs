@@ -5,10 +5,10 @@ using Quillrun.Game.Kit;
 
 namespace Quillrun.Game.MapHub;
 
-/// <summary>The settings card: a switch for the music and one for the sound effects, and the reset at the bottom.</summary>
+/// <summary>The settings card: switches for the music, the sound effects and the camera, and the reset at the bottom.</summary>
 public static class SettingsPanelBuilder
 {
-    public const float CardHeight = 330f;
+    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing;
 
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
     {
@@ -20,6 +20,7 @@ public static class SettingsPanelBuilder
         switches.Flow!.FitHeight = true;
         hub.MusicCloseSprite = SwitchRow(host, switches.Transform, "Music", "Music", HubIconKind.Note, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, switches.Transform, "Sound", "Sound effects", HubIconKind.Speaker, hub.SoundSet);
+        hub.CameraCloseSprite = SwitchRow(host, switches.Transform, "Camera", "Camera (live view)", HubIconKind.Camera, hub.CameraPermissionSet);
         HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
             .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight).Aligned(FlowAlign.Center);
         root.SetActive(false);

@@ -81,6 +81,7 @@ public static class MapHubBuilder
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         NoticesBuilder.Build(host, notices.Transform, hub);
+        QuitCardBuilder.Build(host, hub);
 
         hubObject.SetActive(true);
     }

@@ -231,6 +231,8 @@ public sealed class TilesLayerTests : IDisposable
         Assert.NotNull(source.Index);
         _test.Frame();
         Assert.True(notes.Attribution.SceneObject.ActiveSelf);
+        // The line said while the file was being read goes once it is open.
+        Assert.False(notes.OpeningNotice!.SceneObject.ActiveSelf);
         Assert.False(notes.OutsideNotice!.SceneObject.ActiveSelf);
 
         // Two tiles east the extract has nothing: the notice shows for a while, then goes.
@@ -242,6 +244,14 @@ public sealed class TilesLayerTests : IDisposable
         WalkTo(Place.Offset(700, 0));
         Assert.True(notes.OutsideNotice.SceneObject.ActiveSelf);
         Assert.True(notes.Attribution!.SceneObject.ActiveSelf);
+        // Words only: a tap on them reaches the map.
+        _test.Host.Ui.Refresh();
+        foreach (var w in new[] { notes.OutsideNotice, notes.Attribution })
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.Width > 0);
+            Assert.False(_test.Host.Ui.IsPointerOverWidget(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+        }
         _test.Step(MapExtractNotes.OutsideSeconds + 0.5f);
         Assert.False(notes.OutsideNotice.SceneObject.ActiveSelf);
         Assert.Single(_test.Log.Entries, e => e.Message.Contains("outside the map file street.osm", StringComparison.Ordinal));
