@@ -59,7 +59,11 @@ public sealed partial class CatchWindowTests : IClassFixture<XDisplay>, IDisposa
     {
         // This machine's test display has no camera at all.
         var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "none" };
-        var shot = Run("catch-view-no-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1200));
+        var shot = Run("catch-view-no-camera", env, game =>
+        {
+            game.Click("ARToggle");
+            game.WaitFor("ARPlainView", why: "the notice and its way back show");
+        });
         Assert.True(shot.Share(NoPictureGrey, 10, 0f, 0.38f, 1f, 0.55f) > 0.5, "the live view's empty picture behind the Nimbit");
         Assert.True(shot.Share(CardCream, 10, 0.12f, 0.17f, 0.88f, 0.24f) > 0.5, "the notice that says why");
         Assert.True(shot.Share(ButtonBlue, 16, 0.25f, 0.28f, 0.75f, 0.33f) > 0.3, "its way back to the plain view");
