@@ -67,7 +67,8 @@ public static class SkyDome
             Put(tex, x, y, new Color(glow, glow, glow * 0.95f + 0.05f));
         }
         tex.MarkDirty();
-        return new Material("Sky" + phase) { Texture = tex, Unlit = true };
+        // Behind everything: drawn after the rest of the opaque scene, only where nothing else is.
+        return new Material("Sky" + phase) { Texture = tex, Unlit = true, Backdrop = 3 };
     }
 
     private static void Put(Texture tex, int x, int y, Color c)
