@@ -2,6 +2,8 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Kit;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.MapHub;
 
@@ -9,6 +11,7 @@ namespace Quillrun.Game.MapHub;
 public static class SettingsPanelBuilder
 {
     public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing;
+    public const float WebsiteWidth = 140f;
 
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
     {
@@ -21,8 +24,17 @@ public static class SettingsPanelBuilder
         hub.MusicCloseSprite = SwitchRow(host, switches.Transform, "Music", "Music", HubIconKind.Note, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, switches.Transform, "Sound", "Sound effects", HubIconKind.Speaker, hub.SoundSet);
         hub.CameraCloseSprite = SwitchRow(host, switches.Transform, "Camera", "Camera (live view)", HubIconKind.Camera, hub.CameraPermissionSet);
-        HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
-            .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight).Aligned(FlowAlign.Center);
+        var bottom = Flows.Row(host, t, "SettingBottomRow", Theme.Gap).Sized(0f, Theme.WideButtonHeight);
+        bottom.Flow!.Justify = FlowJustify.Center;
+        // The game's website, when the settings name one.
+        var site = GotoURLButton.FromSettings(GameOptions.Of(host).Settings);
+        var opener = bottom.SceneObject.AddComponent<GotoURLButton>();
+        opener.Website = site ?? "";
+        var website = HubLook.TextButton(host, bottom.Transform, "WebsiteButton", "Website", HubLook.Teal, opener.OpenWebsite)
+            .Sized(WebsiteWidth, Theme.WideButtonHeight);
+        website.SceneObject.SetActive(site is not null);
+        HubLook.TextButton(host, bottom.Transform, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
+            .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight);
         root.SetActive(false);
         return root;
     }
