@@ -15,7 +15,7 @@ public sealed class FolderFloorsTests
     private static readonly string[][] Floors =
     [
         ["Scenes"],
-        ["Catching", "Collection", "Shop", "Outdoor"],
+        ["Catching", "Collection", "Shop", "Outdoor", "Trainer"],
         ["Fight"],
         ["World"],
         ["MapHub"],
@@ -36,6 +36,7 @@ public sealed class FolderFloorsTests
         ("MapHub.UIMapController", "World.CameraController"),
         ("MapHub.UIMapController", "World.ClonePropsControl"),
         ("MapHub.UIMapController", "Catching.UICatchController"),
+        ("MapHub.UIMapController", "Trainer.UIUserInfoPanelController"),
         ("Fight.FightNimbitState", "Collection.UINimbitsController"),
     ];
 

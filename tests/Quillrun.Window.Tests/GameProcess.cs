@@ -9,8 +9,15 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public GameProcess(XDisplay display, string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts the game on a data folder.</summary>
+    /// <param name="trainer">
+    /// The trainer's name written into the save first, so the game starts for a trainer who has filled in
+    /// the new trainer's card already; null starts it as a new player would, card and all.
+    /// </param>
+    public GameProcess(XDisplay display, string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? trainer = DefaultTrainer)
     {
+        if (trainer is not null)
+            NameTrainer(dataDir, trainer);
         var exe = FindExecutable();
         var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dataDir}\" --cache-dir \"{Path.Combine(dataDir, "cache")}\" {arguments}")
         {
@@ -30,7 +37,21 @@ public sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public const string DefaultTrainer = "Tester";
+
     public IEnumerable<string> Lines => _lines;
+
+    /// <summary>Gives the save in <paramref name="dataDir"/> a trainer's name (making the save when there is none).</summary>
+    public static void NameTrainer(string dataDir, string name)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = Quillrun.Store.GameDataStore.Open(dataDir);
+        var user = store.Get<Quillrun.Store.User>(Quillrun.Store.ItemKeys.User_User1);
+        if (user.User_name.Length > 0)
+            return;
+        user.User_name = name;
+        store.Save();
+    }
 
     public string Output => string.Join('\n', _lines);
 

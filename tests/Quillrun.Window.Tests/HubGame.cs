@@ -13,7 +13,7 @@ public sealed class HubGame : IDisposable
     private readonly GameProcess _game;
     private string? _window;
 
-    public HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null, int seed = 3)
+    public HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null, int seed = 3, string? trainer = GameProcess.DefaultTrainer)
     {
         _display = display;
         Width = width;
@@ -22,7 +22,7 @@ public sealed class HubGame : IDisposable
         File.WriteAllText(Path.Combine(dataDir, "consent.json"),
             "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
         _game = new GameProcess(display, $"--location none --seed {seed.ToString(CultureInfo.InvariantCulture)} --window {width}x{height} --exit-after 120 --screenshot \"{screenshot}\"",
-            dataDir, environment?.ToDictionary(e => e.Key, e => e.Value));
+            dataDir, environment?.ToDictionary(e => e.Key, e => e.Value), trainer);
     }
 
     public int Width { get; }
@@ -80,6 +80,52 @@ public sealed class HubGame : IDisposable
 
     /// <summary>A click at a point given in UI units from the bottom edge (where the bottom controls are pinned).</summary>
     public void ClickUnitsFromBottom(double x, double fromBottom, int settleMs = 700) => ClickUnits(x, UnitsHigh - fromBottom, settleMs);
+
+    /// <summary>Types text into the window with the real keyboard.</summary>
+    public void Type(string text, int settleMs = 400)
+    {
+        _display.Xdotool($"type --window {_window} --delay 40 \"{text}\"");
+        Thread.Sleep(settleMs);
+    }
+
+    /// <summary>
+    /// Presses a chord (for example "ctrl" and "v") the way a hand does: each key held for a moment, so the
+    /// game's frames see them down together even when the machine is slow.
+    /// </summary>
+    public void Chord(string modifier, string key, int settleMs = 400)
+    {
+        _display.Xdotool($"keydown --window {_window} {modifier}");
+        Thread.Sleep(120);
+        _display.Xdotool($"keydown --window {_window} {key}");
+        Thread.Sleep(120);
+        _display.Xdotool($"keyup --window {_window} {key}");
+        Thread.Sleep(60);
+        _display.Xdotool($"keyup --window {_window} {modifier}");
+        Thread.Sleep(settleMs);
+    }
+
+    /// <summary>Puts text on the display's clipboard, as another program would.</summary>
+    public void CopyToClipboard(string text)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xclip", "-selection clipboard") { RedirectStandardInput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = _display.Display;
+        using var xclip = System.Diagnostics.Process.Start(psi)!;
+        xclip.StandardInput.Write(text);
+        xclip.StandardInput.Close();
+        // xclip stays behind to hold the selection; the first process returns once it has handed over.
+        Assert.True(xclip.WaitForExit(5000), "xclip took the text");
+        // Its child holds the selection a moment after the parent returns.
+        Thread.Sleep(500);
+        var check = new System.Diagnostics.ProcessStartInfo("xclip", "-o -selection clipboard") { RedirectStandardOutput = true, UseShellExecute = false };
+        check.Environment["DISPLAY"] = _display.Display;
+        using var read = System.Diagnostics.Process.Start(check)!;
+        var got = read.StandardOutput.ReadToEnd();
+        read.WaitForExit(5000);
+        Assert.True(got == text, $"the clipboard holds the text (it holds '{got}')");
+    }
+
+    /// <summary>Waits until the game window shows (before the map is ready, for a card at the first start).</summary>
+    public void FindWindow() => _window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
 
     /// <summary>Moves the pointer off every control, so the picture shows no hover look.</summary>
     public void ParkPointer()

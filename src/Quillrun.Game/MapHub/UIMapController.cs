@@ -104,6 +104,7 @@ public sealed partial class UIMapController : Behaviour
         MagicBootsInit();
         LureInit();
         InitData();
+        SubscribeExperience();
         CurrentMapState = MapState.OnMap;
     }
 
@@ -122,11 +123,16 @@ public sealed partial class UIMapController : Behaviour
             data.CoinNumberChaneged -= InitCoinData;
     }
 
-    protected override void OnDestroy() => UnregisterVideoListener();
+    protected override void OnDestroy()
+    {
+        UnregisterVideoListener();
+        UnsubscribeExperience();
+    }
 
     protected override void OnUpdate()
     {
         _videos?.Drain();
+        UpdateExperienceNotice();
         if (BallNumberLabel is null)
             return;
         var balls = Data.getUser().User_nimbitball;

@@ -13,6 +13,7 @@ using Quillrun.Game.Fight;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Shop;
+using Quillrun.Game.Trainer;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.Scenes;
@@ -72,9 +73,12 @@ public static class MapHubBuilder
         BuildSettings(host, panels.Transform, hub);
         BuildPrepareFight(host, panels.Transform, hub);
         hub.FightPanel = FightPanelBuilder.Build(host, content, panels.Transform, hub);
+        TrainerPanelsBuilder.Build(host, panels.Transform, hub);
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         BuildNotices(host, notices.Transform, hub);
+        TrainerPanelsBuilder.BuildNotices(host, hub.CommonPanel.Transform, notices.Transform, hub);
+        TrainerPanelsBuilder.MakeCupButton(host, hub.CupNumberLabel, hub);
 
         hubObject.SetActive(true);
     }
@@ -194,7 +198,8 @@ public static class MapHubBuilder
         Tile(host, t, "MenuShop", "Shop", HubIconKind.Bag, HubLook.Orange, 0, hub.ShowShop);
         Tile(host, t, "MenuCoinShop", "Coins", HubIconKind.Coin, HubLook.Teal, 1, hub.ShowCoinShop);
         var settings = Tile(host, t, "MenuSetting", "Settings", null, HubLook.Blue, 2, hub.ShowSetting);
-        settings.Text = "⚙  Settings";
+        settings.Text = "⚙ Settings";
+        Tile(host, t, "MenuTrainer", "Trainer", null, HubLook.Green, 3, hub.ShowUserInfo);
 
         sheet.SceneObject.SetActive(false);
         hub.MainSelectPanel = sheet.SceneObject;
@@ -259,10 +264,12 @@ public static class MapHubBuilder
 
     private static void BuildSettings(EngineHost host, Transform canvas, UIMapController hub)
     {
-        var (root, card) = HubLook.Card(host, canvas, "SettingPanel", "Settings", 330f, HubLook.Blue, hub.CloseSetting);
+        var (root, card) = HubLook.Card(host, canvas, "SettingPanel", "Settings", 400f, HubLook.Blue, hub.CloseSetting);
         var t = card.Transform;
         hub.MusicCloseSprite = SwitchRow(host, t, "Music", "Music", HubIconKind.Note, 80f, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, t, "Sound", "Sound effects", HubIconKind.Speaker, 160f, hub.SoundSet);
+        var rate = HubLook.TextButton(host, t, "RateEntryButton", "★ Rate Quillrun", HubLook.Orange, hub.ShowRatePanel);
+        rate.Place(UiAnchor.TopStretch, 0f, 56f, 20f, 244f);
         var reset = HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache);
         reset.Place(UiAnchor.Bottom, 240f, 56f, 0f, 24f);
         root.SetActive(false);
@@ -363,19 +370,20 @@ public static class MapHubBuilder
         label.Stretch();
     }
 
-    /// <summary>A big coloured button of the menu sheet, one of three across.</summary>
+    /// <summary>A big coloured button of the menu sheet, one of four across.</summary>
     private static Button Tile(EngineHost host, Transform parent, string name, string text, HubIconKind? icon, Color color, int index, Action onClick)
     {
-        const float width = 136f;
-        const float gap = 12f;
+        const float width = 104f;
+        const float gap = 8f;
         var b = HubLook.TextButton(host, parent, name, icon is null ? text : "", color, onClick);
+        b.FontSize = 18f;
         b.Place(UiAnchor.BottomLeft, width, 64f, 14f + index * (width + gap), 14f);
         if (icon is HubIconKind kind)
         {
-            HubLook.Icon(host, b.Transform, name + "Icon", kind, 34f).Place(UiAnchor.Left, 34f, 34f, 12f, 0f);
-            var label = UiFactory.Label(host, b.Transform, name + "Text", text, 20f, Color.White, bold: true);
+            HubLook.Icon(host, b.Transform, name + "Icon", kind, 30f).Place(UiAnchor.Left, 30f, 30f, 8f, 0f);
+            var label = UiFactory.Label(host, b.Transform, name + "Text", text, 18f, Color.White, bold: true);
             label.Align = TextAlign.Left;
-            label.Stretch(left: 54f, right: 8f);
+            label.Stretch(left: 44f, right: 6f);
         }
         return b;
     }
