@@ -14,6 +14,10 @@ public static class Program
         ["bare-window"] = BareWindowBench.Run,
         ["backend-smoke"] = BareWindowSmoke.Run,
         ["map-scene"] = MapSceneBench.Run,
+        ["osm-extract"] = OsmExtractBench.Run,
+        ["osm-index-once"] = OsmExtractBench.IndexOnce,
+        ["osm-first-map"] = OsmExtractBench.FirstMap,
+        ["gpx-load"] = GpxLoadBench.Run,
     };
 
     public static int Main(string[] args)

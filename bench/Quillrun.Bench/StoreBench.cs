@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Bench;
 

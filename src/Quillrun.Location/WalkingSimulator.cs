@@ -42,6 +42,12 @@ public sealed class WalkingSimulator : QueuedLocationUpdates, ICompass
     /// <summary>Reported horizontal accuracy, metres.</summary>
     public float Accuracy { get; set; } = 5f;
 
+    /// <summary>
+    /// Where a step that would go from the first position to the second really ends (the map's walls, which
+    /// the walker slides along); null walks straight through everything. Called on the walking thread.
+    /// </summary>
+    public Func<(double Latitude, double Longitude), (double Latitude, double Longitude), (double Latitude, double Longitude)>? SlideAlong { get; set; }
+
     public bool Enabled { get; set; } = true;
 
     public bool HasHeading
@@ -94,7 +100,8 @@ public sealed class WalkingSimulator : QueuedLocationUpdates, ICompass
                 north = Math.Abs(north) < 1e-9 ? 0 : north;
                 var length = Math.Sqrt(east * east + north * north);
                 var step = (input.Run ? RunSpeed : WalkSpeed) * dt;
-                (_latitude, _longitude) = GeoMath.Offset(_latitude, _longitude, east / length * step, north / length * step);
+                var to = GeoMath.Offset(_latitude, _longitude, east / length * step, north / length * step);
+                (_latitude, _longitude) = SlideAlong is { } slide ? slide((_latitude, _longitude), to) : to;
                 var heading = (float)(Math.Atan2(east, north) * 180 / Math.PI);
                 _heading = heading < 0 ? heading + 360 : heading;
                 _hasHeading = true;

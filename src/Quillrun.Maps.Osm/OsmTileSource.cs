@@ -8,7 +8,7 @@ namespace Quillrun.Maps.Osm;
 /// extract is opened (indexed the first time) on a worker as soon as the source is made; tiles asked for
 /// meanwhile wait for it, never the main thread.
 /// </summary>
-public sealed class OsmTileSource : ITileSource, IDisposable
+public sealed class OsmTileSource : ITileSource, IBuildingFootprints, IDisposable
 {
     public const string Name = "osm";
 
@@ -27,6 +27,40 @@ public sealed class OsmTileSource : ITileSource, IDisposable
         _fallback = fallback;
         ImageSize = fallback.ImageSize;
         _opening = Task.Run(() => Open(extract, cacheFolder, _closing.Token));
+        _footprints = new FootprintOpenGround(this);
+        OpenGround = new OpenGroundOnceOpen(this);
+    }
+
+    private readonly FootprintOpenGround _footprints;
+
+    /// <summary>
+    /// Where things can stand: outside the extract's buildings (the drawn city's where the extract has
+    /// nothing to say). While the extract is still being opened the ground counts as open everywhere, so
+    /// no caller (the main thread among them) ever waits for the index.
+    /// </summary>
+    public IOpenGround OpenGround { get; }
+
+    /// <summary>Zoom 17 tiles, as the drawn city's: a couple of hundred metres.</summary>
+    public int FootprintZoom => 17;
+
+    public IReadOnlyList<BuildingFootprint> FootprintsOverlapping(TileId tile)
+    {
+        // A building is listed by the tile holding its centre: those of the neighbours may reach over.
+        var t = WebMercator.TileBounds(tile);
+        var result = new List<BuildingFootprint>();
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                foreach (var b in GetFeatures(tile.Offset(dx, dy)).Buildings)
+                {
+                    var f = b.Footprint;
+                    if (f.West <= t.East && f.East >= t.West && f.South <= t.North && f.North >= t.South)
+                        result.Add(b);
+                }
+            }
+        }
+        return result;
     }
 
     public string ExtractPath { get; }
@@ -75,6 +109,19 @@ public sealed class OsmTileSource : ITileSource, IDisposable
         if (_opening.IsCompletedSuccessfully)
             _opening.Result?.Dispose();
         _closing.Dispose();
+    }
+
+    private sealed class OpenGroundOnceOpen(OsmTileSource source) : IOpenGround
+    {
+        private IOpenGround Ground => source._opening.IsCompleted ? source._footprints : IOpenGround.Everywhere;
+
+        public bool IsOpen(GeoCoordinate point, double radiusMeters) => Ground.IsOpen(point, radiusMeters);
+
+        public GeoCoordinate? NearestOpen(GeoCoordinate point, double radiusMeters, double maxDistanceMeters) =>
+            Ground.NearestOpen(point, radiusMeters, maxDistanceMeters);
+
+        public GeoCoordinate SlideAlong(GeoCoordinate from, GeoCoordinate to, double radiusMeters) =>
+            Ground.SlideAlong(from, to, radiusMeters);
     }
 
     private OsmExtractIndex? WaitForIndex(CancellationToken cancellation)

@@ -22,6 +22,7 @@ internal static class CityLayout
     private const ulong SaltGapV = 0xD6E8FEB86659FD93;
     private const ulong SaltGapH = 0xA0761D6478BD642F;
     private const ulong SaltId = 0xE7037ED1A0B428DB;
+    private const ulong SaltTown = 0x4CF5AD432745937F;
 
     public static double LineX(int i) => i * Cell + (Hash01(i, 0, SaltLineX) - 0.5) * 2 * Jitter;
 
@@ -47,6 +48,9 @@ internal static class CityLayout
             return BlockKind.Plaza;
         return BlockKind.Buildings;
     }
+
+    /// <summary>How much of a town centre block (i, j) is, 0 to 1: towers gather where it is high.</summary>
+    public static double Town(int i, int j) => ValueNoise(i, j, 6, SaltTown);
 
     /// <summary>The piece of north-south line <paramref name="i"/> between east-west lines j and j+1 (it parts blocks (i-1, j) and (i, j)).</summary>
     public static bool HasVertical(int i, int j) => HasPiece(KindOf(i - 1, j), KindOf(i, j), IsAvenue(i), Hash01(i, j, SaltGapV));

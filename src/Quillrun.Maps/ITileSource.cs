@@ -5,4 +5,7 @@ public interface ITileSource
 {
     /// <summary>Produces a tile; throws <see cref="OperationCanceledException"/> when cancelled.</summary>
     TileResult Produce(TileId tile, CancellationToken cancellation);
+
+    /// <summary>Where things can stand on this source's map: outside the buildings its tiles draw.</summary>
+    IOpenGround OpenGround { get; }
 }

@@ -1,5 +1,5 @@
-using System.Net;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using StbImageSharp;
 
@@ -8,9 +8,11 @@ namespace Quillrun.Maps;
 /// <summary>
 /// Ground images from an XYZ raster tile server, kept in a disk cache, with the procedural city behind it:
 /// when the cache has nothing and the server is down, slow, answers with something that is not an image,
-/// or with too much, the tile comes from the fallback and a log line says why. The features (street
-/// corners for spawn spots) still come from the procedural layout so spots stay put whatever the imagery;
-/// its buildings are left out because they would stand on the server's streets.
+/// or with too much, the tile comes from the fallback and a log line says why. Downloads follow the
+/// game's <see cref="DownloadPolicy"/>: a tile whose header declares a picture over the size limit is
+/// refused before it is decoded and never cached. The features (street corners for spawn spots) still
+/// come from the procedural layout so spots stay put whatever the imagery; its buildings are left out
+/// because they would stand on the server's streets.
 /// </summary>
 public sealed class RasterTileSource : ITileSource, IDisposable
 {
@@ -18,21 +20,43 @@ public sealed class RasterTileSource : ITileSource, IDisposable
 
     private readonly RasterTileOptions _options;
     private readonly ProceduralCitySource _fallback;
-    private readonly HttpClient _http;
+    private readonly Downloader _download;
     private readonly TimeProvider _time;
+    private readonly Func<TileId, byte[], Texture?> _decode;
     private long _quietUntil;
+    private int _refusals;
 
-    public RasterTileSource(RasterTileOptions options, ProceduralCitySource fallback, HttpMessageHandler? handler = null, TimeProvider? time = null)
+    /// <param name="decode">Turns a checked PNG or JPEG into a texture (null when it is not one); the image decoder when not given.</param>
+    public RasterTileSource(RasterTileOptions options, ProceduralCitySource fallback, HttpMessageHandler? handler = null, TimeProvider? time = null,
+        Func<TileId, byte[], Texture?>? decode = null)
     {
         ValidateTemplate(options.UrlTemplate);
         _options = options;
         _fallback = fallback;
         _time = time ?? TimeProvider.System;
-        _http = handler is null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = options.Timeout;
-        _http.DefaultRequestHeaders.UserAgent.Clear();
-        _http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", options.UserAgent);
+        _decode = decode ?? Decode;
+        var agent = options.UserAgent;
+        if (!DownloadPolicy.IsSafeHeaderValue(agent))
+        {
+            // A line break in it would add headers of its own to every request.
+            Log.Warning($"[Map] the tile user agent '{LogText.Escape(agent, 80)}' holds control characters; sending '{DownloadPolicy.DefaultUserAgent}' instead");
+            agent = DownloadPolicy.DefaultUserAgent;
+        }
+        Policy = new DownloadPolicy
+        {
+            Timeout = options.Timeout,
+            MaxBodyBytes = options.MaxBodyBytes,
+            MaxImageSide = options.MaxImageSide,
+            UserAgent = agent,
+        };
+        _download = new Downloader(Policy, handler);
     }
+
+    /// <summary>What a tile download may take.</summary>
+    public DownloadPolicy Policy { get; }
+
+    /// <summary>Tiles refused by the policy so far (only the first is logged).</summary>
+    public int Refusals => Volatile.Read(ref _refusals);
 
     /// <summary>Throws <see cref="ArgumentException"/> unless the template is an absolute http(s) URL with {z}, {x} and {y}.</summary>
     public static void ValidateTemplate(string template)
@@ -52,6 +76,13 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         .Replace("{x}", tile.X.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .Replace("{y}", tile.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    /// <summary>
+    /// The server's imagery has no buildings the game knows of, so all of it is open ground. (A tile the
+    /// drawn city fills in shows its buildings, which the query does not see: such tiles are the exception,
+    /// while the server is away.)
+    /// </summary>
+    public IOpenGround OpenGround => IOpenGround.Everywhere;
+
     public TileResult Produce(TileId tile, CancellationToken cancellation)
     {
         var image = FromCache(tile) ?? FromServer(tile, cancellation);
@@ -61,7 +92,7 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         return new TileResult(tile, image, _fallback.GetFeatures(tile).WithoutBuildings(), Name);
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose() => _download.Dispose();
 
     private string? CachePath(TileId tile) => _options.CacheDirectory is null
         ? null
@@ -75,11 +106,11 @@ public sealed class RasterTileSource : ITileSource, IDisposable
             return null;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var texture = Decode(tile, bytes);
+            var bytes = RegularFile.TryOpenRead(path, Policy.MaxBodyBytes, out _) is { } stream ? ReadAll(stream) : null;
+            var texture = bytes is not null && Policy.AcceptsImage(bytes, out _) ? _decode(tile, bytes) : null;
             if (texture is null)
             {
-                Log.Warning($"[Map] cached tile {tile} at {path} is not an image; removed it");
+                Log.Warning($"[Map] cached tile {tile} at {path} is not an image the game takes; removed it");
                 File.Delete(path);
             }
             return texture;
@@ -96,53 +127,31 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         if (_time.GetTimestamp() < Interlocked.Read(ref _quietUntil))
             return null;
         var url = UrlOf(tile);
-        byte[] body;
-        // The client's timeout ends at the headers; this one also bounds a body that trickles in.
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        deadline.CancelAfter(_options.Timeout);
-        try
+        var got = _download.GetImage(url, cancellation);
+        switch (got.Outcome)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
-            if (response.StatusCode != HttpStatusCode.OK)
-            {
-                Log.Warning($"[Map] tile {tile} from {url.Host}: HTTP {(int)response.StatusCode}; using the procedural map");
+            case DownloadOutcome.HttpStatus:
+            case DownloadOutcome.Failed:
+                Log.Warning($"[Map] tile {tile} from {url.Host} failed ({LogText.Escape(got.Problem)}); using the procedural map");
                 Quiet();
                 return null;
-            }
-            var declared = response.Content.Headers.ContentLength;
-            if (declared > _options.MaxBodyBytes)
-            {
-                Log.Warning($"[Map] tile {tile} from {url.Host} is {declared} bytes, over the {_options.MaxBodyBytes}-byte limit; refused");
+            case DownloadOutcome.Refused:
+                // One line per source: a server that sends one bomb likely sends them for every tile.
+                if (Interlocked.Increment(ref _refusals) == 1)
+                    Log.Warning($"[Map] tile {tile} from {url.Host} refused: {LogText.Escape(got.Problem)}; using the procedural map (further refusals from this server are not logged)");
+                if (got.Problem.StartsWith("redirected", StringComparison.Ordinal) || got.Problem.StartsWith("more than", StringComparison.Ordinal))
+                    Quiet();
                 return null;
-            }
-            using var stream = response.Content.ReadAsStream(deadline.Token);
-            body = ReadLimited(stream, _options.MaxBodyBytes, deadline.Token) ?? [];
-            if (body.Length == 0)
-            {
-                Log.Warning($"[Map] tile {tile} from {url.Host} is empty or over the {_options.MaxBodyBytes}-byte limit; refused");
-                return null;
-            }
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or TimeoutException or IOException)
-        {
-            // A timeout surfaces as a cancellation without the caller's token being cancelled.
-            Log.Warning($"[Map] tile {tile} from {url.Host} failed ({(ex is OperationCanceledException ? "timed out" : ex.Message)}); using the procedural map");
-            Quiet();
-            return null;
         }
 
-        var texture = Decode(tile, body);
+        var texture = _decode(tile, got.Body!);
         if (texture is null)
         {
-            Log.Warning($"[Map] tile {tile} from {url.Host} is not an image ({body.Length} bytes); using the procedural map");
+            if (Interlocked.Increment(ref _refusals) == 1)
+                Log.Warning($"[Map] tile {tile} from {url.Host} is not an image ({got.Body!.Length} bytes); using the procedural map (further refusals from this server are not logged)");
             return null;
         }
-        Store(tile, body);
+        Store(tile, got.Body!);
         return texture;
     }
 
@@ -157,30 +166,40 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Write aside and move, so a crash never leaves half a tile that reads as a corrupt image.
-            var temp = path + "." + Environment.CurrentManagedThreadId + ".part";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Map] cannot cache tile {tile}: {ex.Message}");
+            return;
+        }
+        // Write aside and move, so a crash never leaves half a tile that reads as a corrupt image.
+        var temp = path + "." + Environment.CurrentManagedThreadId + ".part";
+        try
+        {
             File.WriteAllBytes(temp, body);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A full disk: what was written of the tile goes too.
             Log.Warning($"[Map] cannot cache tile {tile}: {ex.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
-    /// <summary>Reads at most <paramref name="limit"/> bytes; null when the stream holds more.</summary>
-    private static byte[]? ReadLimited(Stream stream, long limit, CancellationToken cancellation)
+    private static byte[]? ReadAll(Stream stream)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
+        using (stream)
         {
-            var n = stream.ReadAsync(chunk, cancellation).AsTask().GetAwaiter().GetResult();
-            if (n == 0)
-                return buffer.ToArray();
-            if (buffer.Length + n > limit)
-                return null;
-            buffer.Write(chunk, 0, n);
+            using var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            return buffer.ToArray();
         }
     }
 

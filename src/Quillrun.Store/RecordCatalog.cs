@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Quillrun.Store.Records;
+using Timer = Quillrun.Store.Records.Timer;
 
 namespace Quillrun.Store;
 

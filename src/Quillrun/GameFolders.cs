@@ -21,6 +21,9 @@ public sealed record GameFolders(string DataDir, string CacheDir, string Setting
 
     public string TilesDir => Path.Combine(CacheDir, "tiles");
 
+    /// <summary>The indexes of the OpenStreetMap extracts the map was drawn from.</summary>
+    public string MapIndexDir => Path.Combine(CacheDir, "osm");
+
     /// <summary>Creates a folder (and its parents); on failure <paramref name="error"/> names the path and the reason.</summary>
     public static bool TryCreate(string path, string what, out string error)
     {

@@ -41,6 +41,7 @@ public sealed class GameLauncher
     public static class Keys
     {
         public const string Location = "location";
+        public const string Map = "map";
         public const string Tiles = "tiles";
         public const string TilesUserAgent = "tiles.user_agent";
         public const string Window = "window";
@@ -95,6 +96,7 @@ public sealed class GameLauncher
                 settings.Set(key, value, SettingSource.CommandLine, "command line");
         }
         FromCommandLine(Keys.Location, options.Location);
+        FromCommandLine(Keys.Map, options.Map);
         FromCommandLine(Keys.Tiles, options.Tiles);
         FromCommandLine(Keys.Window, options.Window?.ToString());
         FromCommandLine(Keys.Fullscreen, options.Fullscreen ? "true" : null);
@@ -230,7 +232,7 @@ public sealed class GameLauncher
         }
         Log.Info($"{backend.Name} backend, {backend.ScreenWidth}x{backend.ScreenHeight}{(window.Fullscreen ? " full screen" : "")}{(seed is { } s ? $", seed {s}" : "")}");
 
-        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store });
+        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store, MapIndexDir = folders.MapIndexDir });
 
         using var signals = new QuitSignals(host);
         // The first frame is run here rather than inside Run so its end can be stamped for start-up benchmarks.

@@ -1,11 +1,12 @@
 using System.CommandLine;
 using System.Globalization;
+using Quillrun.Game.World;
 using Quillrun.Location;
 
 namespace Quillrun;
 
 /// <summary>
-/// The command line: <c>quillrun [--data-dir DIR] [--cache-dir DIR] [--location ...] [--tiles ...]
+/// The command line: <c>quillrun [--data-dir DIR] [--cache-dir DIR] [--location ...] [--map ...] [--tiles ...]
 /// [--window WxH] [--fullscreen] [--seed N] [--exit-after SECONDS] [--screenshot FILE]
 /// [--frame-report FILE] [--headless] [--render-icon FILE]</c>, plus <c>--help</c> and <c>--version</c>.
 /// Values are taken as text and checked here, so every mistake gets a message in the game's own words.
@@ -18,7 +19,8 @@ public sealed class LaunchCommand
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder of the save, logs and other player files (default $XDG_DATA_HOME/quillrun)", HelpName = "DIR" };
     private readonly Option<string?> _cacheDir = new("--cache-dir") { Description = "Folder of the map tile cache (default $XDG_CACHE_HOME/quillrun)", HelpName = "DIR" };
     private readonly Option<string?> _location = new("--location") { Description = "Where positions come from: auto, gpsd[:HOST:PORT], walk[:LAT,LON], replay:FILE or none", HelpName = "SOURCE" };
-    private readonly Option<string?> _tiles = new("--tiles") { Description = "Map tiles: an http(s) URL template with {z}, {x}, {y}, or offline", HelpName = "URL-TEMPLATE|offline" };
+    private readonly Option<string?> _map = new("--map") { Description = "What the map shows: drawn (the drawn city, the default), tiles (the --tiles server) or an OpenStreetMap extract (.osm.pbf or .osm)", HelpName = "drawn|tiles|FILE" };
+    private readonly Option<string?> _tiles = new("--tiles") { Description = "Map tiles: an http(s) URL template with {z}, {x}, {y} (implies --map tiles), or offline", HelpName = "URL-TEMPLATE|offline" };
     private readonly Option<string?> _window = new("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Full screen instead of a window" };
     private readonly Option<string?> _seed = new("--seed") { Description = "Seed of the game's random numbers, for a repeatable run", HelpName = "N" };
@@ -31,7 +33,7 @@ public sealed class LaunchCommand
     public LaunchCommand()
     {
         Root = new RootCommand("Quillrun: walk your streets and catch the Nimbits that live there.");
-        foreach (var o in new Option[] { _dataDir, _cacheDir, _location, _tiles, _window, _fullscreen, _seed, _exitAfter, _screenshot, _frameReport, _headless, _renderIcon })
+        foreach (var o in new Option[] { _dataDir, _cacheDir, _location, _map, _tiles, _window, _fullscreen, _seed, _exitAfter, _screenshot, _frameReport, _headless, _renderIcon })
             Root.Options.Add(o);
     }
 
@@ -65,6 +67,15 @@ public sealed class LaunchCommand
         var tiles = result.GetValue(_tiles);
         if (tiles is not null && !TileSetting.IsValid(tiles, out var tilesError))
             return Fail(tilesError, out error);
+        var map = result.GetValue(_map)?.Trim();
+        if (map is not null && (map.Length == 0 || map.Contains('\0')))
+            return Fail("--map needs drawn, tiles or the path of an OpenStreetMap file", out error);
+        var tilesOffline = tiles is not null && string.Equals(tiles.Trim(), TileSetting.Offline, StringComparison.OrdinalIgnoreCase);
+        if (map is not null && string.Equals(map, MapTilesSourceChoice.Tiles, StringComparison.OrdinalIgnoreCase) && tilesOffline)
+            return Fail("--map tiles needs a tile URL template, and --tiles offline gives none", out error);
+        // A tile server alone means the map shows it; offline alone means the drawn city, as before there was a map setting.
+        if (map is null && tiles is not null)
+            map = tilesOffline ? MapTilesSourceChoice.Drawn : MapTilesSourceChoice.Tiles;
 
         WindowSize? window = null;
         if (result.GetValue(_window) is { } windowText)
@@ -103,6 +114,7 @@ public sealed class LaunchCommand
             DataDir = result.GetValue(_dataDir),
             CacheDir = result.GetValue(_cacheDir),
             Location = location?.Trim(),
+            Map = map,
             Tiles = tiles?.Trim(),
             Window = window,
             Fullscreen = result.GetValue(_fullscreen),

@@ -9,6 +9,9 @@ public sealed record LaunchOptions
     /// <summary>The <c>location</c> setting as given (already checked), or null to leave it to the settings.</summary>
     public string? Location { get; init; }
 
+    /// <summary>The <c>map</c> setting: drawn, tiles or an OpenStreetMap file's path; null to leave it to the settings.</summary>
+    public string? Map { get; init; }
+
     /// <summary>A tile URL template or <c>offline</c>, or null to leave it to the settings.</summary>
     public string? Tiles { get; init; }
 

@@ -44,10 +44,10 @@ public class SceneTests
         h.Scenes.LoadSceneImmediate("Start");
         var op = h.Scenes.LoadSceneAsync("Big");
         op.AllowSceneActivation = false;
-        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.45f, 2000));
+        Assert.True(RealTime.WaitUntil(() => op.Progress >= 0.45f, TimeSpan.FromMilliseconds(2000)));
         Assert.InRange(op.Progress, 0.44f, 0.46f);
         release.Set();
-        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.9f, 2000));
+        Assert.True(RealTime.WaitUntil(() => op.Progress >= 0.9f, TimeSpan.FromMilliseconds(2000)));
         t.StepFrames(3);
         Assert.NotNull(t.Find("start"));
         Assert.False(op.IsDone);

@@ -40,8 +40,8 @@ public sealed class FolderFloorsTests
         ("Fight.FightNimbitState", "Collection.UINimbitsController"),
     ];
 
-    /// <summary>Scene types still named from below until they move to the UI kit and the options hand-over.</summary>
-    private static readonly string[] NotMovedYet = ["Scenes.UiFactory", "Scenes.GameContent", "Scenes.GameOptions"];
+    /// <summary>Scene types still named from below until they move with the options hand-over.</summary>
+    private static readonly string[] NotMovedYet = ["Scenes.GameOptions"];
 
     [Fact]
     public void EveryFolderHasAFloor()

@@ -18,17 +18,7 @@ public sealed class GpsdClientTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
 
     private string Logged => string.Join("\n", _log.Entries.Select(e => e.Message));
 
@@ -39,7 +29,7 @@ public sealed class GpsdClientTests : IDisposable
         using var client = new GpsdClient("127.0.0.1", rig.GpsdPort) { StaleAfter = TimeSpan.FromSeconds(3) };
         Assert.Equal(LocationServiceStatus.Stopped, client.Status);
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Running, 6), $"no fix: {client.Snapshot}\n{Logged}\n{rig.GpsdOutput}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(6), Poll), $"no fix: {client.Snapshot}\n{Logged}\n{rig.GpsdOutput}");
         var fix = client.LastData;
         Assert.Equal(40.783435, fix.Latitude, 5);
         Assert.Equal(-73.966249, fix.Longitude, 5);
@@ -48,9 +38,9 @@ public sealed class GpsdClientTests : IDisposable
 
         // 70.0 m is still accepted by the game, 70.1 m is weak: gpsd rounds eph to centimetres.
         rig.Hdop = 70.0 / 19;
-        Assert.True(WaitFor(() => client.LastData.HorizontalAccuracy == 70.0f, 4), $"eph {client.LastData.HorizontalAccuracy}");
+        Assert.True(RealTime.WaitUntil(() => client.LastData.HorizontalAccuracy == 70.0f, TimeSpan.FromSeconds(4), Poll), $"eph {client.LastData.HorizontalAccuracy}");
         rig.Hdop = 70.1 / 19;
-        Assert.True(WaitFor(() => client.LastData.HorizontalAccuracy == 70.1f, 4), $"eph {client.LastData.HorizontalAccuracy}");
+        Assert.True(RealTime.WaitUntil(() => client.LastData.HorizontalAccuracy == 70.1f, TimeSpan.FromSeconds(4), Poll), $"eph {client.LastData.HorizontalAccuracy}");
         Assert.True(client.LastData.HorizontalAccuracy > 70f);
     }
 
@@ -60,7 +50,7 @@ public sealed class GpsdClientTests : IDisposable
         using var rig = new GpsdRig { HasFix = false };
         using var client = new GpsdClient("127.0.0.1", rig.GpsdPort);
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Snapshot.Mode == 1, 6), $"{client.Snapshot}\n{Logged}");
+        Assert.True(RealTime.WaitUntil(() => client.Snapshot.Mode == 1, TimeSpan.FromSeconds(6), Poll), $"{client.Snapshot}\n{Logged}");
         Assert.Equal(LocationServiceStatus.Initializing, client.Status);
         Assert.Null(client.Snapshot.LastFix);
     }
@@ -71,10 +61,10 @@ public sealed class GpsdClientTests : IDisposable
         using var rig = new GpsdRig();
         using var client = new GpsdClient("127.0.0.1", rig.GpsdPort) { ReconnectDelay = TimeSpan.FromMilliseconds(200) };
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Running, 6), $"{client.Snapshot}\n{Logged}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(6), Poll), $"{client.Snapshot}\n{Logged}");
         rig.KillGpsd();
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Failed, 3), $"{client.Snapshot}");
-        Assert.True(WaitFor(() => client.Snapshot.Refused, 3), "reconnecting to a stopped gpsd should be refused");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(3), Poll), $"{client.Snapshot}");
+        Assert.True(RealTime.WaitUntil(() => client.Snapshot.Refused, TimeSpan.FromSeconds(3), Poll), "reconnecting to a stopped gpsd should be refused");
         Assert.True(_log.Contains(LogLevel.Warning, "closed the connection"), Logged);
     }
 
@@ -84,10 +74,10 @@ public sealed class GpsdClientTests : IDisposable
         using var rig = new GpsdRig();
         using var client = new GpsdClient("127.0.0.1", rig.GpsdPort) { StaleAfter = TimeSpan.FromSeconds(2) };
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Running, 6), $"{client.Snapshot}\n{Logged}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(6), Poll), $"{client.Snapshot}\n{Logged}");
         // gpsd tells its watchers nothing when the NMEA source closes; only the fix's age shows it.
         rig.CloseNmeaSource();
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Initializing, 5), $"{client.Snapshot}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Initializing, TimeSpan.FromSeconds(5), Poll), $"{client.Snapshot}");
         Assert.True(client.Snapshot.FixAge > TimeSpan.FromSeconds(2));
         Assert.True(client.Snapshot.Connected);
     }
@@ -98,10 +88,10 @@ public sealed class GpsdClientTests : IDisposable
         using var rig = new GpsdRig();
         using var client = new GpsdClient("127.0.0.1", rig.GpsdPort);
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Running, 6), $"{client.Snapshot}\n{Logged}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(6), Poll), $"{client.Snapshot}\n{Logged}");
         Assert.Equal(1, client.Snapshot.ActiveDevices);
         Assert.Equal("OK", rig.Control($"-tcp://127.0.0.1:{rig.NmeaPort}"));
-        Assert.True(WaitFor(() => client.Snapshot.ActiveDevices == 0, 3), $"{client.Snapshot}");
+        Assert.True(RealTime.WaitUntil(() => client.Snapshot.ActiveDevices == 0, TimeSpan.FromSeconds(3), Poll), $"{client.Snapshot}");
         Assert.Equal(LocationServiceStatus.Initializing, client.Status);
         Assert.True(_log.Contains(LogLevel.Warning, "lost its receiver"), Logged);
     }
@@ -115,7 +105,7 @@ public sealed class GpsdClientTests : IDisposable
         l.Stop();
         using var client = new GpsdClient("127.0.0.1", port);
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Failed, 3));
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Failed, TimeSpan.FromSeconds(3), Poll));
         Assert.True(client.Snapshot.Refused);
         Assert.True(_log.Contains(LogLevel.Warning, "refused the connection"));
         var sw = Stopwatch.StartNew();
@@ -149,7 +139,7 @@ public sealed class GpsdClientTests : IDisposable
         });
         using var client = new GpsdClient("127.0.0.1", port) { ReconnectDelay = TimeSpan.FromMilliseconds(100) };
         client.Start(70, 0.1f);
-        Assert.True(WaitFor(() => client.Status == LocationServiceStatus.Running, 5), $"{client.Snapshot}\n{Logged}");
+        Assert.True(RealTime.WaitUntil(() => client.Status == LocationServiceStatus.Running, TimeSpan.FromSeconds(5), Poll), $"{client.Snapshot}\n{Logged}");
         Assert.Equal(12.5f, client.LastData.HorizontalAccuracy);
         Assert.True(_log.Contains(LogLevel.Warning, "not a gpsd report: 'HTTP/1.1 400 Bad Request'"), Logged);
         Assert.True(_log.Contains(LogLevel.Warning, "in the middle of a line"), Logged);

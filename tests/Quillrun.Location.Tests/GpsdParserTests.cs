@@ -78,12 +78,12 @@ public sealed class GpsdParserTests : IDisposable
     [Fact]
     public void Ten_thousand_random_and_mutated_documents_never_throw_out_of_the_parser_or_the_client()
     {
-        const int BaseSeed = 20251224;
+        const int baseSeed = 20251224;
         using var client = new GpsdClient();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < 10_000; i++)
         {
-            var seed = BaseSeed + i;
+            var seed = baseSeed + i;
             var doc = GpsdFuzz.Document(new Random(seed));
             try
             {

@@ -135,16 +135,13 @@ internal sealed class GpsdRig : IDisposable
         _gpsd.ErrorDataReceived += (_, e) => Append(e.Data);
         _gpsd.BeginOutputReadLine();
         _gpsd.BeginErrorReadLine();
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            if (GpsdClient.Probe("127.0.0.1", GpsdPort, TimeSpan.FromMilliseconds(300)))
-                return;
-            if (_gpsd.HasExited)
-                throw new InvalidOperationException("gpsd exited at once: " + GpsdOutput);
-            Thread.Sleep(100);
-        }
-        throw new InvalidOperationException("gpsd did not answer within 5 s: " + GpsdOutput);
+        var answered = RealTime.WaitUntil(
+            () => _gpsd.HasExited || GpsdClient.Probe("127.0.0.1", GpsdPort, TimeSpan.FromMilliseconds(300)),
+            TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(100));
+        if (_gpsd.HasExited)
+            throw new InvalidOperationException("gpsd exited at once: " + GpsdOutput);
+        if (!answered)
+            throw new InvalidOperationException("gpsd did not answer within 5 s: " + GpsdOutput);
     }
 
     private void Append(string? line)

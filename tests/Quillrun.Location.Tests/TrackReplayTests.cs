@@ -7,7 +7,7 @@ namespace Quillrun.Location.Tests;
 
 public sealed class TrackReplayTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-tracks-").FullName;
+    private readonly TempFolder _dir = new("quillrun-tracks-");
     private readonly LogSink _log = new();
     private readonly IDisposable _scope;
 
@@ -16,12 +16,12 @@ public sealed class TrackReplayTests : IDisposable
     public void Dispose()
     {
         _scope.Dispose();
-        Directory.Delete(_dir, true);
+        _dir.Dispose();
     }
 
     private string Write(string name, string content)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(_dir.Path, name);
         File.WriteAllText(path, content);
         return path;
     }
@@ -126,7 +126,7 @@ public sealed class TrackReplayTests : IDisposable
     [MemberData(nameof(NotFiles))]
     public async Task OnlyRegularFilesOfATracksSizeAreRead(string kind, string fragment)
     {
-        var path = Path.Combine(_dir, "walk.gpx");
+        var path = Path.Combine(_dir.Path, "walk.gpx");
         switch (kind)
         {
             case "device":
@@ -188,7 +188,7 @@ public sealed class TrackReplayTests : IDisposable
     [Fact]
     public void MissingFileIsReportedToo()
     {
-        var (points, error) = TrackReader.Read(Path.Combine(_dir, "nope.gpx"));
+        var (points, error) = TrackReader.Read(Path.Combine(_dir.Path, "nope.gpx"));
         Assert.Empty(points);
         Assert.Contains("does not exist", error);
     }
@@ -207,9 +207,7 @@ public sealed class TrackReplayTests : IDisposable
             threads.Add(Environment.CurrentManagedThreadId);
         });
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!replay.Finished && sw.Elapsed < TimeSpan.FromSeconds(5))
-            Thread.Sleep(10);
-        Assert.True(replay.Finished);
+        Assert.True(RealTime.WaitUntil(() => replay.Finished, TimeSpan.FromSeconds(5)));
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1.5), $"3 s of track at 20x took {sw.Elapsed}");
         Assert.Empty(got); // nothing reaches the handler off the main loop
         replay.Pump();

@@ -133,6 +133,13 @@ public sealed class OsmIndexTests : IDisposable
         Assert.Contains(features.Intersections, n => n.Degree == 4 && n.Id == ids["middle"] && n.Coordinate.DistanceTo(Here) < 1);
         Assert.DoesNotContain(features.Streets, s => s.From.DistanceTo(Here.Offset(30, -8)) < 0.5);
         Assert.Contains(features.Areas, a => a.Kind == BlockKind.Water);
+
+        // Things are set down and walk outside the extract's buildings, not the drawn city's.
+        Assert.False(source.OpenGround.IsOpen(coloured.Footprint.Center, 0));
+        Assert.True(source.OpenGround.IsOpen(Here.Offset(60, 1), 0));
+        var outside = source.OpenGround.NearestOpen(coloured.Footprint.Center, 1.5, 30);
+        Assert.NotNull(outside);
+        Assert.True(source.OpenGround.IsOpen(outside.Value, 1.5));
     }
 
     [Fact]

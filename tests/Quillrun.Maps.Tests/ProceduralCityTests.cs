@@ -39,7 +39,7 @@ public class ProceduralCityTests
                     seen.Add(r.Ground.GetPixel(p / 4 % 256, p / 4 / 256));
             }
         }
-        foreach (var c in new[] { CityPalette.Road, CityPalette.Park, CityPalette.Water, CityPalette.Sidewalk, CityPalette.Tree })
+        foreach (var c in new[] { CityPalette.Road, CityPalette.RoadMark, CityPalette.Park, CityPalette.ParkPath, CityPalette.TreeShadow, CityPalette.Water, CityPalette.Bank, CityPalette.Sidewalk })
             Assert.Contains(Quantised(c), seen.Select(Quantised));
         Assert.True(corners > 49 * 2, $"only {corners} corners in 49 tiles");
         Assert.True(buildings > 49 * 10, $"only {buildings} buildings in 49 tiles");
@@ -105,15 +105,16 @@ public class ProceduralCityTests
         var pivot = origin.TileCenterToWorld(Park17);
         var mesh = TileMeshBuilder.BuildBuildings(f, origin, pivot);
         Assert.NotNull(mesh);
-        Assert.Equal(f.Buildings.Count * 10, mesh!.TriangleCount);
+        // Every building has at least its four walls and a roof; every tree its trunk and crown.
+        Assert.True(mesh!.TriangleCount >= f.Buildings.Count * 10 + f.Trees.Count * 16);
         for (var t = 0; t < mesh.Indices.Length; t += 3)
         {
             var (a, b, c) = (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[mesh.Indices[t]]) > 0, $"triangle {t / 3} faces inwards");
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[mesh.Indices[t]]) > 0, $"triangle {t / 3} faces inwards: {a} {b} {c}");
         }
-        var tallest = f.Buildings.Max(b => b.HeightMeters);
+        var tallest = Math.Max(f.Buildings.Max(TileMeshBuilder.RoofTop), f.Trees.Select(t => t.HeightMeters).DefaultIfEmpty(0).Max());
         Assert.Equal(tallest, mesh.Bounds.Max.Y, 2);
-        Assert.InRange(tallest, 6, 26);
+        Assert.InRange(tallest, 6, 60);
         var half = origin.TileWorldSize(17) / 2 + 60;
         Assert.True(mesh.Bounds.Min.X > -half && mesh.Bounds.Max.X < half, "vertices are relative to the tile centre");
 

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
 
@@ -24,14 +25,117 @@ public sealed class RasterTileSourceTests : IDisposable
             Directory.Delete(_cache, recursive: true);
     }
 
-    private RasterTileSource Source(int port, TimeSpan? timeout = null, long maxBytes = 4 * 1024 * 1024) => new(new RasterTileOptions
+    private RasterTileSource Source(int port, TimeSpan? timeout = null, long maxBytes = 2 * 1024 * 1024, string agent = "QuillrunTest/1.0",
+        Func<TileId, byte[], Texture?>? decode = null) => new(new RasterTileOptions
+        {
+            UrlTemplate = $"http://127.0.0.1:{port}/{{z}}/{{x}}/{{y}}.png",
+            UserAgent = agent,
+            CacheDirectory = _cache,
+            Timeout = timeout ?? TimeSpan.FromSeconds(5),
+            MaxBodyBytes = maxBytes,
+        }, new ProceduralCitySource(64), decode: decode);
+
+    private bool AnythingCached => Directory.Exists(_cache) && Directory.EnumerateFileSystemEntries(_cache, "*", SearchOption.AllDirectories).Any(File.Exists);
+
+    [Fact]
+    public void A_tile_bomb_is_refused_from_its_header_never_decoded_never_cached_and_logged_once()
     {
-        UrlTemplate = $"http://127.0.0.1:{port}/{{z}}/{{x}}/{{y}}.png",
-        UserAgent = "QuillrunTest/1.0",
-        CacheDirectory = _cache,
-        Timeout = timeout ?? TimeSpan.FromSeconds(5),
-        MaxBodyBytes = maxBytes,
-    }, new ProceduralCitySource(64));
+        // 16000 x 16000: a gigabyte once decoded.
+        var bomb = TestPng.Bomb(16000, 16000);
+        Assert.True(bomb.Length < 2 * 1024 * 1024, $"the bomb is {bomb.Length} bytes, within the body limit, so only its header gives it away");
+        var good = TestPng.Solid(16, 10, 200, 30);
+        using var server = new TestHttpServer((path, s, ct) => TestHttpServer.Respond(s, path.StartsWith("/16/19296/", StringComparison.Ordinal) ? bomb : good, ct: ct));
+        var decoded = 0;
+        using var source = Source(server.Port, decode: (tile, bytes) =>
+        {
+            Interlocked.Increment(ref decoded);
+            return new Texture("decoded", 16, 16);
+        });
+
+        foreach (var tile in new[] { Tile, Tile.Offset(0, 1), Tile.Offset(0, 2) })
+            Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, default).SourceName);
+
+        Assert.Equal(3, server.Requests);
+        Assert.Equal(0, decoded);
+        Assert.Equal(3, source.Refusals);
+        Assert.False(AnythingCached, "a refused tile was cached");
+        var line = Assert.Single(_log.Entries, e => e.Message.Contains("refused", StringComparison.Ordinal)).Message;
+        Assert.Contains("a PNG of 16000x16000 pixels, over 1024x1024", line);
+
+        // A refused picture says nothing about the server: the next good tile is fetched at once.
+        Assert.Equal(RasterTileSource.Name, source.Produce(Tile.Offset(1, 0), default).SourceName);
+        Assert.Equal(1, decoded);
+    }
+
+    public static TheoryData<string, string, bool> Redirects => new()
+    {
+        // Where the server sends the game, what is logged, whether a tile arrives.
+        { "/elsewhere/tile.png", "", true },
+        { "file:///etc/passwd", "redirected to file:, which is not http or https", false },
+        { "ftp://127.0.0.1/tile.png", "redirected to ftp:, which is not http or https", false },
+        { "/16/19296/24627.png", "more than 5 redirects", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void Redirects_are_followed_only_to_http_and_a_bad_one_leaves_the_server_alone_for_a_while(string location, string logged, bool arrives)
+    {
+        var good = TestPng.Solid(16, 10, 200, 30);
+        using var server = new TestHttpServer(async (path, s, ct) =>
+        {
+            if (path.StartsWith("/elsewhere/", StringComparison.Ordinal))
+                await TestHttpServer.Respond(s, good, ct: ct);
+            else
+                await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), ct);
+        });
+        using var source = Source(server.Port);
+
+        var first = source.Produce(Tile, default);
+        Assert.Equal(arrives ? RasterTileSource.Name : ProceduralCitySource.Name, first.SourceName);
+        Assert.Equal(arrives, AnythingCached);
+        if (arrives)
+            return;
+        Assert.True(_log.Contains(LogLevel.Warning, logged), string.Join("\n", _log.Entries.Select(e => e.Message)));
+        var asked = server.Requests;
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(Tile.Offset(1, 0), default).SourceName);
+        Assert.Equal(asked, server.Requests);
+    }
+
+    [Theory]
+    [InlineData("Evil/1.0\r\nX-Injected: yes")]
+    [InlineData("Evil/1.0\nCookie: a=b")]
+    [InlineData("Evil\u0000/1.0")]
+    public void A_user_agent_with_control_characters_is_replaced_by_the_default_with_a_warning(string agent)
+    {
+        var good = TestPng.Solid(16, 10, 200, 30);
+        using var server = new TestHttpServer((_, s, ct) => TestHttpServer.Respond(s, good, ct: ct));
+        using var source = Source(server.Port, agent: agent);
+
+        Assert.Equal(RasterTileSource.Name, source.Produce(Tile, default).SourceName);
+
+        Assert.Equal(DownloadPolicy.DefaultUserAgent, server.LastUserAgent);
+        Assert.True(_log.Contains(LogLevel.Warning, "holds control characters"));
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains('\n') || e.Message.Contains('\r') || e.Message.Contains('\0'));
+    }
+
+    [Fact]
+    public void A_tile_the_full_disk_cannot_keep_leaves_no_part_file_behind()
+    {
+        var good = TestPng.Solid(16, 10, 200, 30);
+        using var server = new TestHttpServer((_, s, ct) => TestHttpServer.Respond(s, good, ct: ct));
+        using var source = Source(server.Port);
+        // The tile's write-aside file is a link to /dev/full, so its write fails as on a full disk.
+        var file = Path.Combine(_cache, "16", "19296", "24627.tile");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var part = $"{file}.{Environment.CurrentManagedThreadId}.part";
+        File.CreateSymbolicLink(part, "/dev/full");
+
+        Assert.Equal(RasterTileSource.Name, source.Produce(Tile, default).SourceName);
+
+        Assert.True(_log.Contains(LogLevel.Warning, "cannot cache tile"), string.Join("\n", _log.Entries.Select(e => e.Message)));
+        Assert.False(File.Exists(part) || new FileInfo(part).LinkTarget is not null, "the .part file was left behind");
+        Assert.False(File.Exists(file));
+    }
 
     [Fact]
     public void FetchesCachesAndReadsTheCacheOnTheNextRun()
@@ -63,7 +167,7 @@ public sealed class RasterTileSourceTests : IDisposable
 
     public static TheoryData<string, string> BadAnswers => new()
     {
-        { "text", "is not an image" },
+        { "text", "not a PNG or JPEG image" },
         { "huge-declared", "over the" },
         { "huge-streamed", "over the" },
         { "404", "HTTP 404" },
@@ -113,7 +217,7 @@ public sealed class RasterTileSourceTests : IDisposable
         Assert.Equal(64, r.Ground.Width);
         Assert.True(_log.Contains(LogLevel.Warning, logged), string.Join("\n", _log.Entries.Select(e => e.Message)));
         Assert.True(Interlocked.Read(ref sent) < 50L * 1024 * 1024, "the whole 50 MB were read");
-        Assert.False(Directory.Exists(_cache) && Directory.EnumerateFiles(_cache, "*", SearchOption.AllDirectories).Any(), "a bad answer was cached");
+        Assert.False(AnythingCached, "a bad answer was cached");
     }
 
     [Fact]
@@ -137,7 +241,7 @@ public sealed class RasterTileSourceTests : IDisposable
         using var server = new TestHttpServer((_, s, ct) => TestHttpServer.Respond(s, png, ct: ct));
         using var source = Source(server.Port);
         Assert.Equal(RasterTileSource.Name, source.Produce(Tile, default).SourceName);
-        Assert.True(_log.Contains(LogLevel.Warning, "is not an image; removed it"));
+        Assert.True(_log.Contains(LogLevel.Warning, "is not an image the game takes; removed it"));
         Assert.Equal(png, File.ReadAllBytes(file));
     }
 

@@ -31,6 +31,32 @@ internal static class TestPng
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A real, valid PNG of <paramref name="width"/> x <paramref name="height"/> black pixels at one bit each:
+    /// a few tens of kilobytes that a decoder turns into width x height x 4 bytes.
+    /// </summary>
+    public static byte[] Bomb(int width, int height)
+    {
+        var row = new byte[1 + (width + 7) / 8]; // filter byte, then all zero bits
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < height; y++)
+                zs.Write(row);
+        }
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        WriteBe(ihdr, 0, (uint)width);
+        WriteBe(ihdr, 4, (uint)height);
+        ihdr[8] = 1; // bit depth
+        ihdr[9] = 0; // greyscale
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     private static void Chunk(Stream s, string type, byte[] data)
     {
         var len = new byte[4];

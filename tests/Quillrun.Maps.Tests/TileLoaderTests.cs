@@ -12,6 +12,8 @@ public class TileLoaderTests
     private sealed class GatedSource : ITileSource
     {
         public readonly ManualResetEventSlim Open = new(true);
+
+        public IOpenGround OpenGround => IOpenGround.Everywhere;
         public readonly ConcurrentQueue<TileId> Started = new();
         public readonly ConcurrentQueue<TileId> Cancelled = new();
 
@@ -34,13 +36,12 @@ public class TileLoaderTests
     private static List<TileResult> DrainFor(TileLoader loader, int expected, TimeSpan limit)
     {
         var got = new List<TileResult>();
-        var sw = Stopwatch.StartNew();
-        while (got.Count < expected && sw.Elapsed < limit)
+        RealTime.WaitUntil(() =>
         {
             while (loader.TryDequeueCompleted(out var r))
                 got.Add(r);
-            Thread.Sleep(5);
-        }
+            return got.Count >= expected;
+        }, limit, TimeSpan.FromMilliseconds(5));
         return got;
     }
 
@@ -86,10 +87,10 @@ public class TileLoaderTests
         using var loader = new TileLoader(source, workers: 2);
         var first = new TileId(1000, 1000, 17);
         loader.Request(first, 0);
-        SpinWait.SpinUntil(() => !source.Started.IsEmpty, 2000);
+        RealTime.WaitUntil(() => !source.Started.IsEmpty, TimeSpan.FromMilliseconds(2000));
         var moved = first.Offset(10, 0);
         loader.Request(moved, 0);
-        Assert.True(SpinWait.SpinUntil(() => source.Cancelled.Contains(first), 2000), "the old tile was not cancelled");
+        Assert.True(RealTime.WaitUntil(() => source.Cancelled.Contains(first), TimeSpan.FromMilliseconds(2000)), "the old tile was not cancelled");
         Assert.False(loader.IsWanted(first));
         source.Open.Set();
         var got = DrainFor(loader, 1, TimeSpan.FromSeconds(5));
@@ -112,6 +113,8 @@ public class TileLoaderTests
 
     private sealed class FailingSource(TileId bad) : ITileSource
     {
+        public IOpenGround OpenGround => IOpenGround.Everywhere;
+
         public TileResult Produce(TileId tile, CancellationToken cancellation) => tile == bad
             ? throw new InvalidDataException("broken")
             : new TileResult(tile, new Texture("t", 1, 1), new TileFeatures(tile, [], [], [], []), "test");

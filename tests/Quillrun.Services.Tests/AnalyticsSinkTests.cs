@@ -9,9 +9,9 @@ namespace Quillrun.Services.Tests;
 public sealed class AnalyticsSinkTests : IDisposable
 {
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-analytics-").FullName;
+    private readonly TempFolder _dir = new("quillrun-analytics-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     private string[] Lines(AnalyticsSink sink) => File.Exists(sink.FilePath) ? File.ReadAllLines(sink.FilePath) : [];
 
@@ -19,7 +19,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     public void Tracking_starts_once_and_writes_one_json_line_per_event_without_the_keys()
     {
         using var t = new TestHost();
-        var sink = new AnalyticsSink(_dir, () => Noon);
+        var sink = new AnalyticsSink(_dir.Path, () => Noon);
         sink.Track("before start");
         Assert.Empty(Lines(sink));
 
@@ -45,7 +45,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     public void A_file_that_cannot_be_written_is_reported_and_nothing_throws()
     {
         using var t = new TestHost();
-        var sink = new AnalyticsSink(Path.Combine(_dir, "missing", "deeper"), () => Noon);
+        var sink = new AnalyticsSink(Path.Combine(_dir.Path, "missing", "deeper"), () => Noon);
         sink.StartTracking("", "");
         sink.Track("still fine");
         Assert.True(sink.IsTracking);

@@ -1,3 +1,5 @@
+using Quillrun.Services.Camera;
+
 namespace Quillrun.Services.Tests;
 
 public sealed class CameraFormatChoiceTests

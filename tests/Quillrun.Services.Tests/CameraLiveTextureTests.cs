@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Services.Tests;
 
@@ -60,11 +61,11 @@ public sealed class CameraLiveTextureTests : IDisposable
         Assert.False(live.Update());
 
         live.Play();
-        Assert.True(SpinUntil(() => live.Update()), "no frame reached the texture");
+        Assert.True(WaitUntil(() => live.Update()), "no frame reached the texture");
         var texture = live.Texture!;
         Assert.Equal((640, 480), (texture.Width, texture.Height));
         var version = texture.Version;
-        Assert.True(SpinUntil(() => live.Update() && live.FramesShown >= 3), "the picture did not keep moving");
+        Assert.True(WaitUntil(() => live.Update() && live.FramesShown >= 3), "the picture did not keep moving");
         Assert.Same(texture, live.Texture);
         Assert.True(texture.Version > version);
 
@@ -79,7 +80,7 @@ public sealed class CameraLiveTextureTests : IDisposable
         Assert.Same(texture, live.Texture);
 
         live.Play();
-        Assert.True(SpinUntil(() => live.FramesCaptured > captured), "playing again brought no frames");
+        Assert.True(WaitUntil(() => live.FramesCaptured > captured), "playing again brought no frames");
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public sealed class CameraLiveTextureTests : IDisposable
     {
         using var live = new LiveCameraTexture(new BrokenCamera());
         live.Play();
-        Assert.True(SpinUntil(() => live.Failure is not null));
+        Assert.True(WaitUntil(() => live.Failure is not null));
         Assert.False(live.Update());
         Assert.Null(live.Texture);
         Assert.True(_log.Contains(LogLevel.Warning, "camera broken could not start: unplugged; the live-camera view shows no image"));
@@ -99,20 +100,14 @@ public sealed class CameraLiveTextureTests : IDisposable
         var device = new CountingCamera();
         var live = new LiveCameraTexture(device);
         live.Play();
-        Assert.True(SpinUntil(() => live.FramesCaptured > 0));
+        Assert.True(WaitUntil(() => live.FramesCaptured > 0));
         live.Dispose();
-        Assert.True(SpinUntil(() => device.Disposed), "the device was never released");
+        Assert.True(WaitUntil(() => device.Disposed), "the device was never released");
         Assert.Equal(device.Starts, device.Stops);
         Assert.Throws<ObjectDisposedException>(live.Play);
     }
 
-    private static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(() =>
-    {
-        if (condition())
-            return true;
-        Thread.Sleep(5);
-        return false;
-    }, Patience);
+    private static bool WaitUntil(Func<bool> condition) => RealTime.WaitUntil(condition, Patience, TimeSpan.FromMilliseconds(5));
 
     private sealed class BrokenCamera : ICameraDevice
     {

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Services.Tests;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Services.Tests;
 

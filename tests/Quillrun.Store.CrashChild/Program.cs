@@ -1,6 +1,7 @@
 using Quillrun.Engine.Core;
 using Quillrun.Store;
-using Timer = Quillrun.Store.Timer;
+using Quillrun.Store.Records;
+using Timer = Quillrun.Store.Records.Timer;
 
 // Saves in a tight loop until it is killed, so the crash test can kill it at any point of a save.
 // Each line is printed only after its save has returned true: that value is acknowledged as saved.

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 
@@ -25,8 +26,8 @@ public sealed class BrokenSaveTests
     {
         using var folder = new TempFolder();
         WriteSave(folder);
-        Break(folder.SaveFile, breakage);
-        var brokenBytes = File.ReadAllBytes(folder.SaveFile);
+        Break(folder["save.db"], breakage);
+        var brokenBytes = File.ReadAllBytes(folder["save.db"]);
         var sink = new LogSink();
         var clock = new Clock();
         clock.SetUtc(Now);
@@ -58,15 +59,15 @@ public sealed class BrokenSaveTests
     {
         using var folder = new TempFolder();
         WriteSave(folder);
-        Sql(folder.SaveFile, "UPDATE schema_version SET version = 2;");
-        var before = File.ReadAllBytes(folder.SaveFile);
+        Sql(folder["save.db"], "UPDATE schema_version SET version = 2;");
+        var before = File.ReadAllBytes(folder["save.db"]);
 
         var e = Assert.Throws<SaveUnavailableException>(() => GameDataStore.Open(folder.Path));
 
         Assert.True(e.WrittenByNewerGame);
-        Assert.Equal(folder.SaveFile, e.SavePath);
+        Assert.Equal(folder["save.db"], e.SavePath);
         Assert.Contains("written by a newer Quillrun (save format 2, this build reads up to 1)", e.Message);
-        Assert.Equal(before, File.ReadAllBytes(folder.SaveFile));
+        Assert.Equal(before, File.ReadAllBytes(folder["save.db"]));
         Assert.Empty(Directory.GetFiles(folder.Path, "save.db.broken-*"));
     }
 
@@ -79,7 +80,7 @@ public sealed class BrokenSaveTests
         var options = new GameDataStoreOptions { Clock = clock };
         for (var i = 0; i < 2; i++)
         {
-            File.WriteAllText(folder.SaveFile, "not a save " + i);
+            File.WriteAllText(folder["save.db"], "not a save " + i);
             using var store = GameDataStore.Open(folder.Path, options: options);
         }
         Assert.Equal("not a save 0", File.ReadAllText(Path.Combine(folder.Path, "save.db.broken-20250102T030405Z")));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 
@@ -28,7 +29,7 @@ public sealed class SaveLogTests
     public void Once_saves_pause_the_log_is_started_over_in_the_background_and_the_next_save_only_appends()
     {
         using var folder = new TempFolder();
-        var wal = folder.SaveFile + "-wal";
+        var wal = folder["save.db"] + "-wal";
         using (var store = GameDataStore.Open(folder.Path, options: new GameDataStoreOptions { CheckpointEveryCommits = 10 }))
         {
             var user = store.Get<User>(ItemKeys.User_User1);
@@ -38,10 +39,7 @@ public sealed class SaveLogTests
                 user.User_coin++;
                 Assert.True(store.Save());
             }
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (store.LogRestarts == 0 && DateTime.UtcNow < deadline)
-                Thread.Sleep(10);
-            Assert.True(store.LogRestarts > 0);
+            Assert.True(RealTime.WaitUntil(() => store.LogRestarts > 0, TimeSpan.FromSeconds(10)));
             var restarted = LogSequence(wal);
             Assert.NotEqual(before, restarted);
 
@@ -63,7 +61,7 @@ public sealed class SaveLogTests
         // thread is never quiet long enough for the background to start the log over. A save that began
         // on a fully copied log would start it over itself, and pay an fsync for it, unless it is held off.
         using var folder = new TempFolder();
-        var wal = folder.SaveFile + "-wal";
+        var wal = folder["save.db"] + "-wal";
         using var store = GameDataStore.Open(folder.Path, options: new GameDataStoreOptions { CheckpointEveryCommits = 1 });
         var user = store.Get<User>(ItemKeys.User_User1);
         var bySaves = 0;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
+using Timer = Quillrun.Store.Records.Timer;
 
 namespace Quillrun.Store.Tests;
 
@@ -228,10 +230,7 @@ public sealed class StoreOperationTests : IDisposable
             user.User_coin++;
             Assert.True(_store.Save());
         }
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (_store.Checkpoints == 0 && DateTime.UtcNow < deadline)
-            Thread.Sleep(10);
-        Assert.True(_store.Checkpoints > 0);
+        Assert.True(RealTime.WaitUntil(() => _store.Checkpoints > 0, TimeSpan.FromSeconds(10)));
     }
 
     private void Reopen()
@@ -242,7 +241,7 @@ public sealed class StoreOperationTests : IDisposable
 
     private long SavedRows()
     {
-        using var connection = new SqliteConnection($"Data Source={_folder.SaveFile};Mode=ReadOnly;Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={_folder["save.db"]};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM modifications;";

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Store.Tests;
 
@@ -74,7 +75,7 @@ public sealed class WriteFailureTests
         }
         var before = SaveBytes(folder);
 
-        using (HoldWriteLock(folder.SaveFile))
+        using (HoldWriteLock(folder["save.db"]))
         {
             var e = Assert.Throws<SaveUnavailableException>(() => GameDataStore.Open(folder.Path, options: options));
             Assert.Contains("another program holds it locked", e.Message);
@@ -87,7 +88,7 @@ public sealed class WriteFailureTests
         using (var store = GameDataStore.Open(folder.Path, options: options))
         {
             var user = store.Get<User>(ItemKeys.User_User1);
-            using (HoldWriteLock(folder.SaveFile))
+            using (HoldWriteLock(folder["save.db"]))
             {
                 user.User_coin += 1;
                 Assert.False(store.Save());
@@ -116,7 +117,7 @@ public sealed class WriteFailureTests
     }
 
     private static byte[] SaveBytes(TempFolder folder) =>
-        [.. File.ReadAllBytes(folder.SaveFile), .. File.Exists(folder.SaveFile + "-wal") ? File.ReadAllBytes(folder.SaveFile + "-wal") : []];
+        [.. File.ReadAllBytes(folder["save.db"]), .. File.Exists(folder["save.db"] + "-wal") ? File.ReadAllBytes(folder["save.db"] + "-wal") : []];
 
     /// <summary>Caps the save's size; null caps it at its present size.</summary>
     private static void SetMaxPages(GameDataStore store, long? pages)

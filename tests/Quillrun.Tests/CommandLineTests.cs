@@ -10,13 +10,16 @@ public class CommandLineTests
              "--window", "720x1280", "--fullscreen", "--seed", "-7", "--exit-after", "2.5", "--screenshot", "s.png", "--frame-report", "f.json", "--headless"],
             new LaunchOptions
             {
-                DataDir = "d", CacheDir = "c", Location = "walk:52.52,13.40", Tiles = "https://t.example.org/{z}/{x}/{y}.png",
+                DataDir = "d", CacheDir = "c", Location = "walk:52.52,13.40", Map = "tiles", Tiles = "https://t.example.org/{z}/{x}/{y}.png",
                 Window = new WindowSize(720, 1280), Fullscreen = true, Seed = -7, ExitAfter = 2.5, Screenshot = "s.png", FrameReport = "f.json", Headless = true,
             }
         },
         { ["--window=1080X1920"], new LaunchOptions { Window = new WindowSize(1080, 1920) } },
         { ["--exit-after", "0"], new LaunchOptions { ExitAfter = 0 } },
-        { ["--location", "gpsd:127.0.0.1:2947", "--tiles", "offline"], new LaunchOptions { Location = "gpsd:127.0.0.1:2947", Tiles = "offline" } },
+        { ["--location", "gpsd:127.0.0.1:2947", "--tiles", "offline"], new LaunchOptions { Location = "gpsd:127.0.0.1:2947", Map = "drawn", Tiles = "offline" } },
+        { ["--map", " city.osm.pbf "], new LaunchOptions { Map = "city.osm.pbf" } },
+        { ["--map", "drawn", "--tiles", "https://t.example.org/{z}/{x}/{y}.png"], new LaunchOptions { Map = "drawn", Tiles = "https://t.example.org/{z}/{x}/{y}.png" } },
+        { ["--map", "Tiles"], new LaunchOptions { Map = "Tiles" } },
         { ["--location", "replay:walk.gpx"], new LaunchOptions { Location = "replay:walk.gpx" } },
     };
 
@@ -50,6 +53,8 @@ public class CommandLineTests
     [InlineData("tiles 'file:///tmp/{z}/{x}/{y}.png' is neither 'offline' nor an http(s) URL template", "--tiles", "file:///tmp/{z}/{x}/{y}.png")]
     [InlineData("has no {y}", "--tiles", "https://t.example.org/{z}/{x}.png")]
     [InlineData("--data-dir needs a path", "--data-dir", "")]
+    [InlineData("--map needs drawn, tiles or the path of an OpenStreetMap file", "--map", " ")]
+    [InlineData("--map tiles needs a tile URL template, and --tiles offline gives none", "--map", "tiles", "--tiles", "offline")]
     public void Bad_command_lines_exit_2_with_one_clear_line(string fragment, params string[] args)
     {
         var (code, stdout, stderr) = Launch(args);
@@ -69,7 +74,7 @@ public class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--data-dir", "--cache-dir", "--location", "--tiles", "--window", "--fullscreen", "--seed", "--exit-after", "--screenshot", "--frame-report", "--headless", "--version" })
+        foreach (var option in new[] { "--data-dir", "--cache-dir", "--location", "--map", "--tiles", "--window", "--fullscreen", "--seed", "--exit-after", "--screenshot", "--frame-report", "--headless", "--version" })
             Assert.Contains(option, stdout);
     }
 

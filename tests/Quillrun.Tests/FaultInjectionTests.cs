@@ -27,9 +27,9 @@ public sealed class FaultInjectionTests
 
         // The game itself: one line naming the file and the reason, exit code 1.
         var trace = home["game.trace"];
-        var game = GameProcess.Run(home.Path, ["--headless", "--data-dir", data, "--exit-after", "5"], under: RefuseFirstOpen(save, trace));
+        using var game = GameProcess.RunToEnd(["--headless", "--data-dir", data, "--exit-after", "5"], TimeSpan.FromSeconds(60), GameProcess.HomeAt(home.Path), under: RefuseFirstOpen(save, trace));
         Assert.Contains("(INJECTED)", File.ReadAllText(trace));
-        Assert.True(game.Code == 1, game.Stdout + game.Stderr);
+        Assert.True(game.ExitCode == 1, game.Stdout + game.Stderr);
         Assert.Equal($"quillrun: the save {save} cannot be used: permission denied; it is left as it is", game.Stderr.Trim());
         Assert.Equal(bytes, SaveBytes(save));
 
@@ -56,9 +56,9 @@ public sealed class FaultInjectionTests
         Sqlite(save, "UPDATE schema_version SET version = 2;");
         var bytes = SaveBytes(save);
 
-        var game = GameProcess.Run(home.Path, ["--headless", "--data-dir", data, "--exit-after", "5"]);
+        using var game = GameProcess.RunToEnd(["--headless", "--data-dir", data, "--exit-after", "5"], TimeSpan.FromSeconds(60), GameProcess.HomeAt(home.Path));
 
-        Assert.True(game.Code == 1, game.Stdout + game.Stderr);
+        Assert.True(game.ExitCode == 1, game.Stdout + game.Stderr);
         Assert.Equal($"quillrun: the save {save} was written by a newer Quillrun (save format 2, this build reads up to 1); it is left as it is: play it with that version",
             game.Stderr.Trim());
         Assert.Equal(bytes, SaveBytes(save));
@@ -74,10 +74,10 @@ public sealed class FaultInjectionTests
         string[] fullDisk = ["strace", "-f", "-o", trace, "-e", "trace=write,pwrite64", "-e", "inject=write,pwrite64:error=ENOSPC",
             "-P", Path.Combine(data, "quillrun.log")];
 
-        var game = GameProcess.Run(home.Path, ["--headless", "--data-dir", data, "--exit-after", "3"], under: fullDisk);
+        using var game = GameProcess.RunToEnd(["--headless", "--data-dir", data, "--exit-after", "3"], TimeSpan.FromSeconds(60), GameProcess.HomeAt(home.Path), under: fullDisk);
 
         Assert.Contains("ENOSPC (No space left on device) (INJECTED)", File.ReadAllText(trace));
-        Assert.True(game.Code == 0, game.Stdout + game.Stderr);
+        Assert.True(game.ExitCode == 0, game.Stdout + game.Stderr);
         Assert.Contains("quit after", game.Stdout);
         var line = Assert.Single(game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("quillrun: the log file cannot be written (No space left on device", line);

@@ -19,23 +19,23 @@ public class GameProcessTests
         var data = home["shared-data"];
         string[] onData = ["--data-dir", data];
 
-        using (var first = new GameProcess(home.Path, [.. RunsUntilKilled, .. onData]))
+        using (var first = Start(home, [.. RunsUntilKilled, .. onData]))
         {
             Assert.True(first.WaitForLine("first frame drawn after", StartTimeout), first.Stdout + first.Stderr);
 
-            var second = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", .. onData]);
-            Assert.Equal(1, second.Code);
+            using var second = Run(home, ["--headless", "--exit-after", "1", .. onData]);
+            Assert.Equal(1, second.ExitCode);
             Assert.Equal($"quillrun: another copy of Quillrun is already running on {data}", second.Stderr.Trim());
 
             // Only the data folder is locked: another folder runs beside the first copy.
-            var elsewhere = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", "--data-dir", home["other-data"]]);
-            Assert.Equal(0, elsewhere.Code);
+            using var elsewhere = Run(home, ["--headless", "--exit-after", "1", "--data-dir", home["other-data"]]);
+            Assert.Equal(0, elsewhere.ExitCode);
 
             first.KillHard();
         }
 
-        var third = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", .. onData]);
-        Assert.True(third.Code == 0, third.Stdout + third.Stderr);
+        using var third = Run(home, ["--headless", "--exit-after", "1", .. onData]);
+        Assert.True(third.ExitCode == 0, third.Stdout + third.Stderr);
     }
 
     [Fact]
@@ -43,12 +43,13 @@ public class GameProcessTests
     {
         using var home = new TempFolder();
         var report = home["report.json"];
-        using var game = new GameProcess(home.Path, [.. RunsUntilKilled, "--frame-report", report]);
+        using var game = Start(home, [.. RunsUntilKilled, "--frame-report", report]);
         Assert.True(game.WaitForLine("first frame drawn after", StartTimeout), game.Stdout + game.Stderr);
 
-        game.Signal(SigTerm);
+        Assert.True(game.Signal(SigTerm), "the signal was sent");
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), game.Output);
+        Assert.Equal(0, game.ExitCode);
         Assert.Contains("SIGTERM received: quitting", game.Stdout);
         Assert.Contains("(SIGTERM)", game.Stdout);
         Assert.True(File.Exists(report), "the frame report is written on a signalled quit too");
@@ -61,11 +62,11 @@ public class GameProcessTests
         var report = home["out/frames.json"];
         var dataLog = Path.Combine(home.Path, "data", "quillrun", GameLog.FileName);
 
-        var earlier = GameProcess.Run(home.Path, ["--headless", "--exit-after", "0", "--seed", "11"]);
-        Assert.Equal(0, earlier.Code);
-        var run = GameProcess.Run(home.Path, ["--headless", "--exit-after", "1", "--frame-report", report, "--screenshot", home["shot.png"]]);
+        using var earlier = Run(home, ["--headless", "--exit-after", "0", "--seed", "11"]);
+        Assert.Equal(0, earlier.ExitCode);
+        using var run = Run(home, ["--headless", "--exit-after", "1", "--frame-report", report, "--screenshot", home["shot.png"]]);
 
-        Assert.True(run.Code == 0, run.Stdout + run.Stderr);
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var r = json.RootElement;
         double Ms(string name) => r.GetProperty(name).GetDouble();
@@ -94,9 +95,9 @@ public class GameProcessTests
         using var home = new TempFolder();
         Directory.CreateDirectory(home["taken"]);
 
-        var run = GameProcess.Run(home.Path, ["--headless", "--exit-after", "0", "--frame-report", home["taken"]]);
+        using var run = Run(home, ["--headless", "--exit-after", "0", "--frame-report", home["taken"]]);
 
-        Assert.Equal(GameLauncher.FailureExitCode, run.Code);
+        Assert.Equal(GameLauncher.FailureExitCode, run.ExitCode);
         Assert.Contains($"could not write the frame report {home["taken"]}", run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
     }
@@ -116,11 +117,23 @@ public class GameProcessTests
             args.AddRange(["--window", commandLine]);
         var environment = env is null ? null : new Dictionary<string, string> { ["QUILLRUN_WINDOW"] = env };
 
-        var run = GameProcess.Run(home.Path, args, environment);
+        using var run = Run(home, args, environment);
 
-        Assert.True(run.Code == 0, run.Stdout + run.Stderr);
+        Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(window, json.RootElement.GetProperty("window").GetString());
         Assert.Equal(file.EndsWith('}'), !run.Stderr.Contains($"settings file {settingsFile} is not valid JSON"));
+    }
+
+    /// <summary>The game started in a home of its own (HOME and the XDG folders under <paramref name="home"/>).</summary>
+    private static GameProcess Start(TempFolder home, IEnumerable<string> args) => new(args, GameProcess.HomeAt(home.Path));
+
+    /// <summary>The game run to its end in a home of its own, with the environment values given.</summary>
+    private static GameProcess Run(TempFolder home, IEnumerable<string> args, Dictionary<string, string>? environment = null)
+    {
+        var values = GameProcess.HomeAt(home.Path);
+        foreach (var (k, v) in environment ?? [])
+            values[k] = v;
+        return GameProcess.RunToEnd(args, TimeSpan.FromSeconds(60), values);
     }
 }

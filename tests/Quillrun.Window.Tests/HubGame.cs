@@ -49,9 +49,9 @@ public sealed class HubGame : IDisposable
     }
 
     /// <summary>A real click (move, press held for a few frames, release) at a point given in UI units from the top-left.</summary>
-    public void ClickUnits(double x, double y, int settleMs = 700)
+    public void ClickUnits(double x, double y, int settleMs = 700, Action? released = null)
     {
-        _display.Click(_window!, (int)Math.Round(x * Scale), (int)Math.Round(y * Scale));
+        _display.Click(_window!, (int)Math.Round(x * Scale), (int)Math.Round(y * Scale), released);
         Thread.Sleep(settleMs);
     }
 

@@ -97,6 +97,23 @@ public sealed class StartupWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(blocker, "data")));
     }
 
+    [SkippableFact]
+    public void A_window_asked_for_larger_than_the_screen_opens_shrunk_to_fit_and_says_so()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        var png = Path.Combine(_dir, "large.png");
+        var data = DataDir("large");
+        AnswerConsent(data);
+        // The test display is 1280x2000: a 1:2 window fits at 1000x2000.
+        using var game = GameProcess.RunToEnd(_display, $"--window 4000x8000 --exit-after 0 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+
+        Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
+        Assert.Single(game.Lines, l => l.Contains("[Window] 4000x8000 does not fit the screen (1280x2000); the window is 1000x2000", StringComparison.Ordinal));
+        var shot = Picture.Load(png);
+        Assert.Equal((1000, 2000), (shot.Width, shot.Height));
+        Assert.True(shot.Share(SplashTeal) > 0.6, $"the splash fills the window: teal covers {shot.Share(SplashTeal):P0}");
+    }
+
     private Picture Shot(string data, string name, string args, bool expectMap = false)
     {
         var png = Path.Combine(_dir, name + ".png");

@@ -80,13 +80,15 @@ public sealed class XDisplay : IDisposable
 
     /// <summary>A real click at a window pixel: move, press held for a few frames (as a finger or a mouse
     /// button is; Raylib misses a press and release that land in one event poll), release.</summary>
-    public void Click(string window, int x, int y)
+    /// <param name="released">Called the moment the button is up again, where a click counts.</param>
+    public void Click(string window, int x, int y, Action? released = null)
     {
         Xdotool($"mousemove --window {window} {x} {y}");
         Thread.Sleep(150);
         Xdotool("mousedown 1");
         Thread.Sleep(120);
         Xdotool("mouseup 1");
+        released?.Invoke();
     }
 
     public void Dispose()

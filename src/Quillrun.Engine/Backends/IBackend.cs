@@ -6,7 +6,21 @@ using Quillrun.Engine.UserInput;
 namespace Quillrun.Engine.Backends;
 
 /// <summary>Window and start-up options a backend opens with.</summary>
-public sealed record WindowOptions(int Width = 540, int Height = 960, bool Fullscreen = false, string Title = "Quillrun", int TargetFps = 60);
+public sealed record WindowOptions(int Width = 540, int Height = 960, bool Fullscreen = false, string Title = "Quillrun", int TargetFps = 60)
+{
+    /// <summary>
+    /// The largest size of the same shape as <paramref name="width"/> x <paramref name="height"/> that fits a
+    /// screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>; the size itself when it fits
+    /// or the screen's size is unknown (0).
+    /// </summary>
+    public static (int Width, int Height) FitScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+            return (width, height);
+        var scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
+        return (Math.Clamp((int)Math.Floor(width * scale), 1, screenWidth), Math.Clamp((int)Math.Floor(height * scale), 1, screenHeight));
+    }
+}
 
 /// <summary>Measures text the way the backend will draw it.</summary>
 public interface ITextMeasurer

@@ -89,7 +89,7 @@ public static partial class RegularFile
             return false;
         }
         var mode = BitConverter.ToUInt16(buffer[ModeOffset..]);
-        regular = (mode & S_IFMT) == S_IFREG;
+        regular = (mode & FileTypeBits) == RegularFileType;
         size = (long)BitConverter.ToUInt64(buffer[SizeOffset..]);
         return true;
     }
@@ -101,8 +101,8 @@ public static partial class RegularFile
     private const int StatxSize = 256;
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
+    private const int FileTypeBits = 0xF000;
+    private const int RegularFileType = 0x8000;
     private const int ENOENT = 2;
     private const int EACCES = 13;
     private const int ENOTDIR = 20;

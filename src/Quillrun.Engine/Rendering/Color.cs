@@ -27,6 +27,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
     }
 
+    /// <summary>"#RRGGBBAA", as <see cref="FromHex"/> reads it.</summary>
+    public string ToHex() => $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}";
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

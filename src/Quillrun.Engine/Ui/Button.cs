@@ -116,6 +116,15 @@ public sealed class Button : Widget, IPointerHandler
         return r;
     }
 
+    /// <summary>The fill of the button's current state (what it is drawn in when it has no sprite).</summary>
+    public Color StateColor => State switch
+    {
+        ButtonState.Hover => HoverColor,
+        ButtonState.Pressed => PressedColor,
+        ButtonState.Disabled => DisabledColor,
+        _ => NormalColor,
+    };
+
     protected internal override void Draw(UiDrawContext ctx)
     {
         var state = State;
@@ -150,14 +159,7 @@ public sealed class Button : Widget, IPointerHandler
         }
         else
         {
-            var fill = state switch
-            {
-                ButtonState.Hover => HoverColor,
-                ButtonState.Pressed => PressedColor,
-                ButtonState.Disabled => DisabledColor,
-                _ => NormalColor,
-            };
-            ctx.Rect(body, fill, CornerRadius);
+            ctx.Rect(body, StateColor, CornerRadius);
         }
 
         if (Text.Length > 0 && ctx.List is not null)

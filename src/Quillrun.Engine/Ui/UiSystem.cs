@@ -341,6 +341,10 @@ public sealed class UiSystem
         {
             scroll.VisitItems(this, rect, childAlpha, clip);
         }
+        else if (first?.Flow is { } flow)
+        {
+            flow.VisitChildren(this, o, rect, childAlpha, clip);
+        }
         else
         {
             var children = o.Transform.Children;

@@ -55,6 +55,21 @@ public abstract class Widget : Behaviour
     /// <summary>The rectangle of the last layout, in screen pixels from the top-left corner.</summary>
     public RectF ScreenRect { get; internal set; }
 
+    /// <summary>Lays this widget's children out in order along an axis instead of by their anchors; none when unset.</summary>
+    public FlowLayout? Flow { get; set; }
+
+    /// <summary>In a flow: where this widget sits across the line, instead of the flow's own <see cref="FlowLayout.Align"/>.</summary>
+    public FlowAlign? AlignSelf { get; set; }
+
+    /// <summary>In a flow: this widget's share of the room left along the line (0 keeps its own size).</summary>
+    public float Grow { get; set; }
+
+    /// <summary>In a flow: room kept free around this widget, in UI units.</summary>
+    public Insets LayoutMargin { get; set; }
+
+    /// <summary>Keeps this widget out of its parent's flow: it lays out by its anchors as if there were none.</summary>
+    public bool IgnoreLayout { get; set; }
+
     /// <summary>The UI system this widget belongs to.</summary>
     public UiSystem Ui => Host.Ui;
 
@@ -118,8 +133,20 @@ public abstract class Widget : Behaviour
     internal override void EngineDestroy() => Host.Ui.Unregister(this);
 
     /// <summary>Where this widget goes inside its parent's rectangle (UI units, top-left origin).</summary>
-    internal virtual RectF ComputeRect(RectF parent, UiSystem ui) =>
-        Layout(parent, AnchorMin, AnchorMax, Pivot, AnchoredPosition, Size);
+    internal virtual RectF ComputeRect(RectF parent, UiSystem ui)
+    {
+        var r = Layout(parent, AnchorMin, AnchorMax, Pivot, AnchoredPosition, Size);
+        return Flow is { } flow ? flow.Fit(r, ui, SceneObject, Pivot) : r;
+    }
+
+    /// <summary>The size this widget asks for in a flow, in UI units: its <see cref="Size"/>, or its content's where its flow fits it.</summary>
+    public Vector2 PreferredSize(UiSystem ui)
+    {
+        if (Flow is not { } flow || (!flow.FitWidth && !flow.FitHeight))
+            return Size;
+        var content = flow.Measure(SceneObject, ui, flow.Axis == FlowAxis.Horizontal ? Size.X : Size.Y);
+        return new Vector2(flow.FitWidth ? content.X : Size.X, flow.FitHeight ? content.Y : Size.Y);
+    }
 
     /// <summary>Adds this widget's drawing commands.</summary>
     protected internal virtual void Draw(UiDrawContext ctx)

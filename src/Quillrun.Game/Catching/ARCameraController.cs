@@ -8,6 +8,7 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Services;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Catching;
 

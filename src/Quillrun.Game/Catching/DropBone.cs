@@ -8,6 +8,7 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Catching;
 

@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Ui;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Catching;
 

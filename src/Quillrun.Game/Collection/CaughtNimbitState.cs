@@ -41,7 +41,7 @@ public sealed class CaughtNimbitState : Behaviour
             if (AnimalNameLabel is not null)
                 AnimalNameLabel.Text = data.GetNimbitName(AnimalSaveName);
             if (AttackLabel is not null)
-                AttackLabel.Text = NimbitTeam.Text(data.GetNimbitDamage(AnimalSaveName));
+                AttackLabel.Text = NumberText.Text(data.GetNimbitDamage(AnimalSaveName));
             if (TrainNumber is not null)
                 TrainNumber.Text = NimbitTeam.Progress(data, AnimalSaveName);
             Switch(UnkonwObj, false);

@@ -4,8 +4,10 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Content;
 using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 
@@ -110,7 +112,7 @@ public static class CollectionPanelBuilder
 
     private static void BuildSlot(EngineHost host, Transform card, UINimbitsController panel, UIMapController hub, int slot)
     {
-        var name = "TeamSlot" + NimbitTeam.Text(slot);
+        var name = "TeamSlot" + NumberText.Text(slot);
         var x = Inset + slot * (SlotWidth + SlotGap);
         var face = UiFactory.Button(host, card, name, "", () => { });
         face.Place(UiAnchor.TopLeft, SlotWidth, SlotHeight, x, TeamTop);
@@ -188,7 +190,7 @@ public static class CollectionPanelBuilder
 
     private static void BuildCell(EngineHost host, Transform list, UINimbitsController panel, int kind)
     {
-        var name = "Animals" + NimbitTeam.Text(kind);
+        var name = "Animals" + NumberText.Text(kind);
         var row = UiFactory.Button(host, list, name, "", () => { });
         row.Size = new Vector2(0f, CellHeight);
         Looks(row);

@@ -125,7 +125,7 @@ public sealed class UINimbitsController : Behaviour
         }
         // Opening it again over an open panel replaces the model instead of leaving the old one behind.
         DestroyModel();
-        var template = Host.Templates.Load(ModelTemplatePath + NimbitTeam.Text(animalName + 1));
+        var template = Host.Templates.Load(ModelTemplatePath + NumberText.Text(animalName + 1));
         if (template is not null)
         {
             var model = Instantiate(template);
@@ -191,7 +191,7 @@ public sealed class UINimbitsController : Behaviour
         if (trainLabel is not null)
             trainLabel.Text = NimbitTeam.Progress(left, level + 1);
 
-        Transform.Find(CellPath + NimbitTeam.Text(k))?.SceneObject.GetComponent<CaughtNimbitState>()?.Reset();
+        Transform.Find(CellPath + NumberText.Text(k))?.SceneObject.GetComponent<CaughtNimbitState>()?.Reset();
         var slot = data.FightTeamOne == k ? 0 : data.FightTeamTwo == k ? 1 : 2;
         NimbitState[slot]?.ResetInfo();
     }
@@ -288,6 +288,6 @@ public sealed class UINimbitsController : Behaviour
     private static void SetText(Label? label, int value)
     {
         if (label is not null)
-            label.Text = NimbitTeam.Text(value);
+            label.Text = NumberText.Text(value);
     }
 }

@@ -63,7 +63,7 @@ public sealed class FightNimbitEnemy : Behaviour
         var a = data.GetNimbitDamage(s);
         Attack = Shifted(a, Host.Rng.Range(AttackNoiseMin, AttackNoiseEnd));
         if (AttackLabel is not null)
-            AttackLabel.Text = NimbitTeam.Text(Attack);
+            AttackLabel.Text = NumberText.Text(Attack);
         var h = data.GetNimbitHealth(s);
         Health = Shifted(h, Host.Rng.Range(HealthNoiseMin, HealthNoiseEnd));
     }

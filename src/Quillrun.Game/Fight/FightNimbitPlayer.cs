@@ -54,7 +54,7 @@ public sealed class FightNimbitPlayer : Behaviour
             AnimalNameLabel.Text = data.GetNimbitName(s);
         Attack = data.GetNimbitDamage(s);
         if (AttackLabel is not null)
-            AttackLabel.Text = NimbitTeam.Text(Attack);
+            AttackLabel.Text = NumberText.Text(Attack);
         Health = data.GetNimbitHealth(s);
     }
 }

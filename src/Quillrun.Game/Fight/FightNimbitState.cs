@@ -65,7 +65,7 @@ public sealed class FightNimbitState : Behaviour
         if (AnimalNameLabel is not null)
             AnimalNameLabel.Text = data.GetNimbitName(s);
         if (AttackLabel is not null)
-            AttackLabel.Text = NimbitTeam.Text(data.GetNimbitDamage(s));
+            AttackLabel.Text = NumberText.Text(data.GetNimbitDamage(s));
         if (TrainNumber is not null)
             TrainNumber.Text = NimbitTeam.Progress(data, s);
         if (AnimalSprite is not null)

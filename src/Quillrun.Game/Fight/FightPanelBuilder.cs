@@ -7,6 +7,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 
@@ -84,7 +85,7 @@ public static class FightPanelBuilder
         fight.PlayerTeam = new FightNimbitPlayer[3];
         for (var slot = 0; slot < 3; slot++)
         {
-            var (card, name, attack, picture) = Fighter(host, t, "FightEnemy" + NimbitTeam.Text(slot), slot, UiAnchor.TopLeft, EnemyCardsTop, HubLook.Red);
+            var (card, name, attack, picture) = Fighter(host, t, "FightEnemy" + NumberText.Text(slot), slot, UiAnchor.TopLeft, EnemyCardsTop, HubLook.Red);
             var enemy = card.AddComponent<FightNimbitEnemy>();
             (enemy.TeamNumber, enemy.AnimalNameLabel, enemy.AttackLabel, enemy.AnimalSprite) = (slot, name, attack, picture);
             fight.EnemyTeam[slot] = enemy;
@@ -93,7 +94,7 @@ public static class FightPanelBuilder
         Caption(host, t, "FightPlayerCaption", "Your team", UiAnchor.BottomLeft, PlayerCaptionBottom);
         for (var slot = 0; slot < 3; slot++)
         {
-            var (card, name, attack, picture) = Fighter(host, t, "FightPlayer" + NimbitTeam.Text(slot), slot, UiAnchor.BottomLeft, PlayerCardsBottom, HubLook.Blue);
+            var (card, name, attack, picture) = Fighter(host, t, "FightPlayer" + NumberText.Text(slot), slot, UiAnchor.BottomLeft, PlayerCardsBottom, HubLook.Blue);
             var player = card.AddComponent<FightNimbitPlayer>();
             (player.TeamNumber, player.AnimalNameLabel, player.AttackLabel, player.AnimalSprite) = (slot, name, attack, picture);
             fight.PlayerTeam[slot] = player;

@@ -1,4 +1,5 @@
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 
 namespace Quillrun.Game.Fight;

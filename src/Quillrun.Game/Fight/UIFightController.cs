@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Audio;
@@ -9,6 +8,7 @@ using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.Fight;
 
@@ -257,6 +257,4 @@ public sealed class UIFightController : Behaviour
     }
 
     private void Click() => AudioSound.PlayOneShot(ButtonClick);
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using Quillrun.Engine.Core;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.GameData;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Store;
-using Timer = Quillrun.Store.Timer;
+using Quillrun.Store.Records;
+using Timer = Quillrun.Store.Records.Timer;
 
 namespace Quillrun.Game.GameData;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.GameData;
 

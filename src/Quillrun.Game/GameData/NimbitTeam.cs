@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.GameData;
 
@@ -40,6 +40,4 @@ public static class NimbitTeam
 
     /// <summary>The atlas picture of a kind.</summary>
     public static string SpriteName(int kind) => "Animals" + Text(kind);
-
-    public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,5 @@
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.GameData;
 

@@ -2,6 +2,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 
@@ -43,7 +44,7 @@ public sealed partial class UIMapController
         if (Host.Templates.Load(LureTemplate) is { } lure)
         {
             var offset = SetRange(5f, 10f);
-            LureObj = Host.Templates.Instantiate(lure, NearPlayer(offset), Quaternion.Identity);
+            LureObj = Host.Templates.Instantiate(lure, BesidePlayer(NearPlayer(offset)), Quaternion.Identity);
         }
         LureLabel.SetActive(true);
         LureLabel.GetComponent<Animator>()?.SetTrigger(ShowTrigger);
@@ -156,10 +157,13 @@ public sealed partial class UIMapController
         return new Vector3(p.X + offset.X, p.Y, p.Z + offset.Y);
     }
 
+    /// <summary>Where something called up beside the player is set down: where the player can see it and reach it.</summary>
+    private Vector3 BesidePlayer(Vector3 drawn) => playercontrol?.BesidePlayer(drawn) ?? drawn;
+
     /// <summary>A spawn effect near the player that turns into a Nimbit after two seconds.</summary>
     private void ShowSpawnEffect()
     {
-        var point = NearPlayer(SetRange(5f, 10f));
+        var point = BesidePlayer(NearPlayer(SetRange(5f, 10f)));
         var catalogue = ClonePropsControl.Instance;
         var effect = catalogue?.SpawnEffect is { } template ? Host.Templates.Instantiate(template, point, Quaternion.Identity) : null;
         StartRoutine(ShowAnimals(point, effect));

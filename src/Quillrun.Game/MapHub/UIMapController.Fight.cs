@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 
@@ -43,7 +44,7 @@ public sealed partial class UIMapController
         if (fighters is { Count: > 0 })
         {
             var template = fighters[Rng.Range(0, fighters.Count)];
-            person = Host.Templates.Instantiate(template, NearPlayer(SetRange(6f, 10f)), Quaternion.Identity);
+            person = Host.Templates.Instantiate(template, BesidePlayer(NearPlayer(SetRange(6f, 10f))), Quaternion.Identity);
         }
         StartRoutine(StartFighe(person));
     }

@@ -5,6 +5,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Catching;
 using Quillrun.Game.GameData;
 using Quillrun.Game.World;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.MapHub;
 
@@ -175,8 +176,6 @@ public sealed partial class UIMapController : Behaviour
         CoinNumberLabel.Text = Text(Data.getCoin());
         CoinNumberLabel2.Text = Text(Data.getCoin());
     }
-
-    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ----- consumables at start -----
 

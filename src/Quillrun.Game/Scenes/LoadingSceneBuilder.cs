@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 
 namespace Quillrun.Game.Scenes;

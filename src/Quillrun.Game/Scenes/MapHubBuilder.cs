@@ -10,6 +10,7 @@ using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Shop;
@@ -29,13 +30,18 @@ public static class MapHubBuilder
 
     public static void Build(EngineHost host, GameContent content)
     {
-        var click = content.Clip(SoundLibrary.Click);
-        host.Ui.ClickSound = () => host.Audio.PlayOneShot(click, 0.8f);
-
         var hubObject = new SceneObject(host, "UIMapController");
         var music = new SceneObject(host, "AudioMusic", hubObject.Transform).AddComponent<AudioSource>();
         music.Loop = true;
         var sound = new SceneObject(host, "AudioSound", hubObject.Transform).AddComponent<AudioSource>();
+        // The plain buttons' click is a sound effect like any other: the sound switch (the interface
+        // source's mute) silences it too.
+        var click = content.Clip(SoundLibrary.Click);
+        host.Ui.ClickSound = () =>
+        {
+            if (!sound.Mute)
+                host.Audio.PlayOneShot(click, 0.8f);
+        };
 
         // Wired before the component is added, so its start finds everything in place.
         hubObject.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
@@ -18,9 +17,6 @@ namespace Quillrun.Game.Scenes;
 /// </summary>
 public static class MapPropsBuilder
 {
-    /// <summary>Setting: the local time the game's clock starts at ("2026-06-01T23:00"); the real clock when unset.</summary>
-    public const string ClockStartKey = "clock.start";
-
     /// <summary>Layer of the tappable parts of props; the player controller casts its taps against it alone.</summary>
     public const string MapPropsLayer = PlayerController.PropsLayer;
     public const int MapPropsLayerIndex = PlayerController.PropsLayerIndex;
@@ -29,7 +25,7 @@ public static class MapPropsBuilder
     public const string ReachLayer = "Ignore Raycast";
 
     /// <summary>From this far the avatar can tap a prop, metres (the avatar's own collider adds its radius).</summary>
-    public const float TouchReach = 25f;
+    public const float TouchReach = GroundRoom.TouchReach;
     public const float PlayerRadius = 0.5f;
 
     /// <summary>Radius of the avatar's spawn circle, metres: spots up to this far (plus their own radius) fill.</summary>
@@ -56,7 +52,6 @@ public static class MapPropsBuilder
     public static void Build(EngineHost host, GameContent content)
     {
         var settings = GameOptions.Of(host).Settings;
-        ApplyClockStart(host, settings);
         BuildCatalogue(host, content);
         var avatar = host.FindWithTag(TouchRange.PlayerTag);
         if (avatar is not null)
@@ -66,10 +61,10 @@ public static class MapPropsBuilder
 
         var spotsObject = new SceneObject(host, "SpawnSpots");
         var spots = spotsObject.AddComponent<SpawnSpotField>();
-        spots.follow = avatar?.Transform;
-        spots.extraProps = settings.GetInt(ExtraPropsKey, 0, 0, 200);
-        spots.mapWorld = host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
-        if (spots.mapWorld is null)
+        spots.Follow = avatar?.Transform;
+        spots.ExtraProps = settings.GetInt(ExtraPropsKey, 0, 0, 200);
+        spots.MapWorld = host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
+        if (spots.MapWorld is null)
             Log.Warning("[Props] no location manager: spawn spots wait for a map origin that never comes");
 
         var camera = BuildCameras(host, avatar);
@@ -77,21 +72,6 @@ public static class MapPropsBuilder
         BuildLand(host);
         if (avatar is not null)
             BuildPlayerController(host, avatar, camera);
-    }
-
-    /// <summary>Sets the clock from <see cref="ClockStartKey"/>; a value that is not a local date and time is reported and ignored.</summary>
-    public static void ApplyClockStart(EngineHost host, Settings settings)
-    {
-        var text = settings.GetString(ClockStartKey);
-        if (string.IsNullOrWhiteSpace(text))
-            return;
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var local))
-        {
-            Log.Warning($"[Clock] setting '{ClockStartKey}': '{text}' is not a date and time such as 2026-06-01T23:00; using the real clock");
-            return;
-        }
-        host.Clock.SetLocal(local, TimeZoneInfo.Local);
-        Log.Info($"[Clock] starts at {local:yyyy-MM-dd HH:mm} local time");
     }
 
     // ----- props -----

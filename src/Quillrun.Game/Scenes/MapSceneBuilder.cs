@@ -6,7 +6,8 @@ namespace Quillrun.Game.Scenes;
 /// <summary>
 /// The map scene, where the rest of the game lives. Its content is made off the main thread while the
 /// loading screen shows; the objects are put together on the main thread when it is activated: first
-/// the world (map, avatar, props, cameras), then the hub (the screens and panels over it).
+/// the clock is set, then the world (map, avatar, props, cameras), then the hub (the screens and
+/// panels over it).
 /// </summary>
 public static class MapSceneBuilder
 {
@@ -30,6 +31,7 @@ public static class MapSceneBuilder
         if (!host.Ui.Atlases.Contains(content.AnimalSprites))
             host.Ui.AddAtlas(content.AnimalSprites);
 
+        ClockStart.Apply(host, GameOptions.Of(host).Settings);
         MapWorldBuilder.Build(host, content, prepared.World);
         MapHubBuilder.Build(host, content);
 

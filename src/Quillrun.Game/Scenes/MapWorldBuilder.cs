@@ -7,6 +7,7 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
@@ -34,9 +35,15 @@ public static class MapWorldBuilder
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
         var options = GameOptions.Of(host);
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles);
+        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles, options.MapIndexDir);
         var world = BuildWorld(host, content, prepared as Mesh, tileSource);
         Log.Info("[Map] " + tiles);
+        if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
+        {
+            var notes = new SceneObject(host, "MapExtractNotes").AddComponent<MapExtractNotes>();
+            notes.Source = extract;
+            notes.Tiles = world.Tiles;
+        }
 
         var setting = ChooseLocation(options.Settings);
         var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
@@ -44,7 +51,7 @@ public static class MapWorldBuilder
         // nearest street so the avatar is not inside a building. Real imagery keeps the place as it is.
         var drawn = tileSource is ProceduralCitySource;
         // Auto asks gpsd whether it is there, which may take most of a second: not on the main thread.
-        world.Pump.starting = Task.Run(() =>
+        world.Pump.Starting = Task.Run(() =>
         {
             var start = drawn ? LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16)) : demo;
             return (LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude)), drawn ? start : (GeoCoordinate?)null);
@@ -58,7 +65,7 @@ public static class MapWorldBuilder
 
     /// <summary>
     /// Builds the world with its location manager switched off; the pump switches it on when the location
-    /// sources are handed to it (<see cref="LocationPump.starting"/> or <see cref="LocationPump.Adopt"/>).
+    /// sources are handed to it (<see cref="LocationPump.Starting"/> or <see cref="LocationPump.Adopt"/>).
     /// </summary>
     public static World BuildWorld(EngineHost host, GameContent content, Mesh? ground, ITileSource tileSource)
     {
@@ -76,24 +83,26 @@ public static class MapWorldBuilder
         var managerObject = new SceneObject(host, "LocationManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<LocationManager>();
+        // Spawning and walking ask the map the tiles come from where open ground is.
+        manager.mapWorld.OpenGround = tileSource.OpenGround;
 
         var avatar = BuildAvatar(host, content, manager);
-        follow.target = avatar.Transform;
+        follow.Target = avatar.Transform;
 
         var tilesObject = new SceneObject(host, "MapTilesLayer");
         var tiles = tilesObject.AddComponent<MapTilesLayer>();
-        tiles.locationManager = manager;
-        tiles.follow = avatar.Transform;
+        tiles.LocationManager = manager;
+        tiles.Follow = avatar.Transform;
         tiles.Source = tileSource;
 
         BuildLocationUi(host, manager);
 
         var sourcesObject = new SceneObject(host, "LocationSources");
         var keyboard = sourcesObject.AddComponent<WalkKeyboard>();
-        keyboard.avatar = avatar.Transform;
+        keyboard.Avatar = avatar.Transform;
         var pump = sourcesObject.AddComponent<LocationPump>();
-        pump.manager = manager;
-        pump.keyboard = keyboard;
+        pump.Manager = manager;
+        pump.Keyboard = keyboard;
 
         return new World(manager, avatar, avatar.GetComponent<MoveAvatarSimple>()!, tiles, pump, keyboard, cam);
     }

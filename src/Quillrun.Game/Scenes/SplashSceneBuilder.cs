@@ -1,6 +1,7 @@
 
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Services;
 

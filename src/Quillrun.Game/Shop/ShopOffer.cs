@@ -1,3 +1,4 @@
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 
 namespace Quillrun.Game.Shop;

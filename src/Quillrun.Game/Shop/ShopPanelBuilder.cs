@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Core;
@@ -7,8 +6,10 @@ using Quillrun.Engine.Tweening;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
+using static Quillrun.Game.GameData.NumberText;
 
 namespace Quillrun.Game.Shop;
 
@@ -178,6 +179,4 @@ public static class ShopPanelBuilder
         panel.SetActive(false);
         return panel;
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -10,18 +10,18 @@ namespace Quillrun.Game.World;
 /// </summary>
 public sealed class AvatarFollowCamera : Behaviour
 {
-    public Transform? target;
-    public OrbitCamera orbit = new();
+    public Transform? Target;
+    public OrbitCamera Orbit = new();
 
     protected override void OnLateUpdate()
     {
-        if (target is null)
+        if (Target is null)
             return;
         var wheel = Host.Input.MouseWheel;
         if (wheel != 0)
-            orbit.Wheel(wheel);
-        orbit.Target = target.Position;
-        Transform.Position = orbit.Position;
-        Transform.LookAt(orbit.Target);
+            Orbit.Wheel(wheel);
+        Orbit.Target = Target.Position;
+        Transform.Position = Orbit.Position;
+        Transform.LookAt(Orbit.Target);
     }
 }

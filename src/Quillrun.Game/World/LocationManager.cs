@@ -269,6 +269,9 @@ public sealed class LocationManager : BaseLocationManager
         var direction = stick?.Direction ?? Vector2.Zero;
         var p = mapWorld.GeoToWorldPosition(currentLocation);
         var q = p + new Vector3(direction.X, 0, direction.Y);
+        // The boots walk the avatar along walls, never into a building.
+        if (q != p)
+            q = mapWorld.SlideAlong(p, q, GroundRoom.AvatarRadius * mapWorld.WorldScale);
         if (q != p)
         {
             currentLocation = mapWorld.WorldToGeoPosition(q);

@@ -1,7 +1,6 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Location;
 using Quillrun.Maps;
@@ -16,35 +15,35 @@ namespace Quillrun.Game.World;
 /// </summary>
 public sealed class LocationPump : Behaviour
 {
-    public LocationSources? sources;
+    public LocationSources? Sources;
 
     /// <summary>The sources being chosen, with the demo place as the map shows it (null: as it is); adopted
     /// on the first frame after they are ready.</summary>
-    public Task<(LocationSources Sources, GeoCoordinate? DemoOnMap)>? starting;
+    public Task<(LocationSources Sources, GeoCoordinate? DemoOnMap)>? Starting;
 
     /// <summary>Switched on with the sources once they are ready.</summary>
-    public LocationManager? manager;
+    public LocationManager? Manager;
 
     /// <summary>The walk keys' reader.</summary>
-    public WalkKeyboard? keyboard;
+    public WalkKeyboard? Keyboard;
 
     protected override void OnCreate() => Host.Quitting += Close;
 
     protected override void OnStart()
     {
-        if (sources is not null)
-            Adopt(sources);
+        if (Sources is not null)
+            Adopt(Sources);
     }
 
     protected override void OnUpdate()
     {
-        if (sources is null && starting is { IsCompleted: true } task)
+        if (Sources is null && Starting is { IsCompleted: true } task)
         {
-            starting = null;
+            Starting = null;
             if (task.IsCompletedSuccessfully)
             {
-                if (manager is not null)
-                    manager.demoPlaceOnMap = task.Result.DemoOnMap;
+                if (Manager is not null)
+                    Manager.demoPlaceOnMap = task.Result.DemoOnMap;
                 Adopt(task.Result.Sources);
             }
             else
@@ -53,11 +52,11 @@ public sealed class LocationPump : Behaviour
                 Adopt(LocationSourceFactory.Create(new LocationSetting(LocationSourceKind.None), (0, 0)));
             }
         }
-        if (sources is null)
+        if (Sources is null)
             return;
-        if (sources.Walker is { } walker && keyboard is not null)
-            keyboard.Walk(walker);
-        sources.Updates.Pump();
+        if (Sources.Walker is { } walker && Keyboard is not null)
+            Keyboard.Walk(walker);
+        Sources.Updates.Pump();
     }
 
     protected override void OnDestroy()
@@ -69,21 +68,31 @@ public sealed class LocationPump : Behaviour
     /// <summary>Puts the sources into the device and starts the location manager on them.</summary>
     public void Adopt(LocationSources chosen)
     {
-        sources = chosen;
+        Sources = chosen;
         Log.Info("[Location] " + chosen.Description);
         Host.Device.Set(chosen.Service);
         Host.Device.Set(chosen.Updates);
         Host.Device.Set(chosen.Compass);
         Host.Device.Set(chosen.Acceleration);
-        if (manager is null)
+        if (Manager is null)
             return;
-        manager.locationService = chosen.Service;
-        manager.nativeUpdates = chosen.Updates;
+        if (chosen.Walker is { } walker)
+        {
+            // The keyboard walks along the map's walls, as the boots do.
+            var map = Manager.mapWorld;
+            walker.SlideAlong = (from, to) =>
+            {
+                var end = map.OpenGround.SlideAlong(new GeoCoordinate(from.Latitude, from.Longitude), new GeoCoordinate(to.Latitude, to.Longitude), GroundRoom.AvatarRadius);
+                return (end.Latitude, end.Longitude);
+            };
+        }
+        Manager.locationService = chosen.Service;
+        Manager.nativeUpdates = chosen.Updates;
         var refused = LocationRefused(Host.Device.Permissions);
         if (refused)
             Log.Info("[Location] the player did not allow location; showing the demo place");
-        manager.useLocationServices = chosen.Kind != LocationSourceKind.None && !refused;
-        manager.SceneObject.SetActive(true);
+        Manager.useLocationServices = chosen.Kind != LocationSourceKind.None && !refused;
+        Manager.SceneObject.SetActive(true);
     }
 
     /// <summary>Only a "no" turns location off: a question still open is not an answer.</summary>
@@ -95,7 +104,7 @@ public sealed class LocationPump : Behaviour
 
     private void Close()
     {
-        sources?.Dispose();
-        sources = null;
+        Sources?.Dispose();
+        Sources = null;
     }
 }

@@ -14,18 +14,18 @@ public sealed class MapTilesLayer : Behaviour
     /// screen shows the ground from the default camera distance.</summary>
     public const int DefaultZoom = 17;
 
-    public BaseLocationManager? locationManager;
+    public BaseLocationManager? LocationManager;
 
     /// <summary>Whose surroundings are shown (the avatar).</summary>
-    public Transform? follow;
+    public Transform? Follow;
 
-    public int zoom = DefaultZoom;
+    public int Zoom = DefaultZoom;
 
     /// <summary>Rings of tiles around the followed tile: 1 gives 3 × 3.</summary>
-    public int radius = 1;
+    public int Radius = 1;
 
     /// <summary>New tiles put into the scene per frame; each one's textures are uploaded when first drawn.</summary>
-    public int tilesPerFrame = 1;
+    public int TilesPerFrame = 1;
 
     private readonly Dictionary<TileId, Shown> _shown = [];
     private readonly List<TileId> _dropping = [];
@@ -65,8 +65,8 @@ public sealed class MapTilesLayer : Behaviour
 
     protected override void OnStart()
     {
-        locationManager ??= Host.FindComponent<BaseLocationManager>();
-        _map = locationManager?.mapWorld;
+        LocationManager ??= Host.FindComponent<BaseLocationManager>();
+        _map = LocationManager?.mapWorld;
         _inner ??= new ProceduralCitySource(1024);
         _source = new MapTilesMeshSource(_inner);
         _loader = new TileLoader(_source);
@@ -83,15 +83,15 @@ public sealed class MapTilesLayer : Behaviour
     {
         if (_map is null || _loader is null || !_map.IsOriginSet)
             return;
-        var at = follow is null ? _map.Origin.Origin : _map.WorldToGeoPosition(follow.Position);
-        var tile = WebMercator.TileOf(at, zoom);
+        var at = Follow is null ? _map.Origin.Origin : _map.WorldToGeoPosition(Follow.Position);
+        var tile = WebMercator.TileOf(at, Zoom);
         if (_center != tile)
         {
             _center = tile;
-            _loader.Request(tile, radius);
+            _loader.Request(tile, Radius);
             DropUnwanted();
         }
-        for (var i = 0; i < tilesPerFrame && _loader.TryDequeueCompleted(out var result); i++)
+        for (var i = 0; i < TilesPerFrame && _loader.TryDequeueCompleted(out var result); i++)
             Show(result);
     }
 

@@ -24,6 +24,8 @@ public sealed class MapTilesMeshSource : ITileSource
         set => _origin = value;
     }
 
+    public IOpenGround OpenGround => _inner.OpenGround;
+
     public TileResult Produce(TileId tile, CancellationToken cancellation)
     {
         var result = _inner.Produce(tile, cancellation);

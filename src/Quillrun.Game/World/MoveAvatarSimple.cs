@@ -11,7 +11,8 @@ namespace Quillrun.Game.World;
 /// Moves the avatar on the map: the origin places it, every location change glides it to the new place in
 /// half a second with the figure turned along the way, and between glides the figure turns to the compass.
 /// A player standing still sees the avatar wander: a hop after <see cref="delayCall"/> seconds of stillness,
-/// and a short step when the device is jolted along its vertical axis.
+/// and a short step when the device is jolted along its vertical axis. A hop never lands in or crosses a
+/// building: a blocked direction gives way to the next one.
 /// </summary>
 public sealed class MoveAvatarSimple : Behaviour
 {
@@ -35,6 +36,9 @@ public sealed class MoveAvatarSimple : Behaviour
 
     private ICompass? _compass;
     private IUserAcceleration? _acceleration;
+
+    // When the avatar last moved, game seconds: a hop waits for delayCall seconds of stillness.
+    private double _lastMoved;
 
     protected override void OnStart()
     {
@@ -80,20 +84,53 @@ public sealed class MoveAvatarSimple : Behaviour
         }
     }
 
+    /// <summary>
+    /// The idle hop: one of the four axis directions drawn at random, k; when that hop would land in or cross
+    /// a building, k + 1, k + 2 and k + 3 (wrapping round) in turn. When none is open the avatar stays and
+    /// the next hop comes as it would after a glide, so the wandering goes on.
+    /// </summary>
     public void RandomMove()
     {
         if (currentLocation is null || GameDataManager.Instance?.isCharacterStop == true)
             return;
-        var p = WorldOf(currentLocation.Value);
-        var q = Host.Rng.Range(0, 4) switch
+        // A glide may have ended after this hop was scheduled: the stillness counts from the last move.
+        var still = Host.Time.TimeSinceStart - _lastMoved;
+        if (still < delayCall - 1e-3)
         {
-            0 => p + updir,
-            1 => p + downdir,
-            2 => p + leftdir,
-            _ => p + rightdir,
-        };
-        if (q != p)
+            Invoke(RandomMove, (float)(delayCall - still));
+            return;
+        }
+        var p = WorldOf(currentLocation.Value);
+        var k = Host.Rng.Range(0, 4);
+        for (var turn = 0; turn < 4; turn++)
+        {
+            var q = p + Hop((k + turn) % 4);
+            if (q == p || !CanHop(p, q))
+                continue;
             OnLocationChanged(Map.WorldToGeoPosition(q));
+            return;
+        }
+        Invoke(RandomMove, GlideTime + delayCall);
+    }
+
+    private Vector3 Hop(int k) => k switch
+    {
+        0 => updir,
+        1 => downdir,
+        2 => leftdir,
+        _ => rightdir,
+    };
+
+    /// <summary>Whether the whole way of a hop is open ground for the avatar.</summary>
+    private bool CanHop(Vector3 from, Vector3 to)
+    {
+        var map = Map;
+        var radius = GroundRoom.AvatarRadius * map.WorldScale;
+        // An avatar a real position put inside a building is not held by its walls, so the landing is asked too.
+        if (!map.IsOpen(to, radius))
+            return false;
+        var end = map.SlideAlong(from, to, radius);
+        return Vector3.DistanceSquared(end with { Y = 0 }, to with { Y = 0 }) < 1e-4f;
     }
 
     public void stopPlayerAnimator() => isMoving = false;
@@ -137,6 +174,8 @@ public sealed class MoveAvatarSimple : Behaviour
             if (figure is not null)
                 figure.Rotation = Quaternion.Slerp(figure.Rotation, final, elapsed / duration);
             elapsed += Host.Time.DeltaTime;
+            if (start != end)
+                _lastMoved = Host.Time.TimeSinceStart;
             yield return Wait.EndOfFrame;
         }
         // The last frame's fraction is below 1; without this the avatar would stop short of the player.
@@ -154,6 +193,7 @@ public sealed class MoveAvatarSimple : Behaviour
         {
             Transform.Position = Vector3.Lerp(start, end, elapsed / duration);
             elapsed += Host.Time.DeltaTime;
+            _lastMoved = Host.Time.TimeSinceStart;
             yield return Wait.EndOfFrame;
         }
         Transform.Position = end;

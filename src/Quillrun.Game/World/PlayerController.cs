@@ -6,6 +6,7 @@ using Quillrun.Engine.UserInput;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Services;
+using Quillrun.Maps;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.World;
@@ -47,6 +48,9 @@ public sealed class PlayerController : Behaviour
     public SceneObject? ClonePlayer;
     public bool VideoAdShow;
 
+    /// <summary>The map the avatar stands on; the location manager's when none is wired.</summary>
+    public MapWorld? mapWorld;
+
     private readonly List<SceneObject> _hidden = [];
     private VideoResultHandOver? _videos;
     private int _propsMask;
@@ -57,6 +61,7 @@ public sealed class PlayerController : Behaviour
         _videos = new VideoResultHandOver(FinishVideo);
         _videos.Listen(Host);
         uiMapController ??= Host.FindComponent<UIMapController>(includeInactive: true);
+        mapWorld ??= Host.FindComponent<BaseLocationManager>(includeInactive: true)?.mapWorld;
         var layer = Host.Physics.Layers.NameToLayer(PropsLayer);
         _propsMask = layer < 0 ? 0 : 1 << layer;
     }
@@ -245,7 +250,7 @@ public sealed class PlayerController : Behaviour
             return;
         }
         var marker = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        marker.Transform.Position = Transform.Parent?.LocalPosition ?? Vector3.Zero;
+        marker.Transform.Position = GetStartPos();
         marker.Transform.LocalScale = Vector3.One;
         ClonePlayer = marker;
     }
@@ -257,7 +262,36 @@ public sealed class PlayerController : Behaviour
         ClonePlayer = null;
     }
 
-    public Vector3 GetStartPos() => Transform.Parent?.Position ?? Transform.Position;
+    /// <summary>
+    /// Where the boots start: where the avatar stands, or, when a real position has put it inside a
+    /// building, the nearest open ground, so the start marker and the walk back to it are in sight.
+    /// </summary>
+    public Vector3 GetStartPos()
+    {
+        var at = Transform.Parent?.Position ?? Transform.Position;
+        var map = mapWorld;
+        return map is null ? at : map.SetDown(at, at, GroundRoom.AvatarRadius * map.WorldScale, GroundRoom.SetDownReach * map.WorldScale);
+    }
+
+    /// <summary>
+    /// Where something called up beside the player (the lure's Nimbit, a fighter) is set down so the player
+    /// can see it and reach it: the drawn place when it is open ground, else the nearest open point that is
+    /// still within reach, else the nearest open point beside the player, else where the player stands.
+    /// </summary>
+    public Vector3 BesidePlayer(Vector3 drawn)
+    {
+        var map = mapWorld;
+        if (map is null)
+            return drawn;
+        var radius = GroundRoom.PropRadius * map.WorldScale;
+        var player = Transform.Position;
+        // A little inside the reach, so the prop's range takes the avatar in at once.
+        var reach = (GroundRoom.TouchReach - 1f) * map.WorldScale;
+        if (map.NearestOpen(drawn, radius, GroundRoom.SetDownReach * map.WorldScale) is { } near
+            && Vector3.Distance(near with { Y = player.Y }, player) <= reach)
+            return near;
+        return map.NearestOpen(player, radius, reach) is { } beside ? beside with { Y = drawn.Y } : player with { Y = drawn.Y };
+    }
 
     public Vector3 GetPlayerPos() => ClonePlayer?.Transform.Position ?? GetStartPos();
 

@@ -28,7 +28,7 @@ public sealed class SpawnProps : Behaviour
     public string place_id = "";
     private int _draws;
 
-    /// <summary>Moves a drawn prop position (first) off ground nothing stands on, such as a building, towards the spot (second).</summary>
+    /// <summary>Where a prop drawn at a position (first) for this spot (second) is set down: on open ground, not in a building.</summary>
     public Func<Vector3, Vector3, Vector3>? clearGround;
 
     protected override void OnTriggerEnter(Collider other)

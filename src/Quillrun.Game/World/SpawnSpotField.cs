@@ -18,38 +18,37 @@ public sealed class SpawnSpotField : Behaviour
     public const double SpotSpacing = 32;
 
     /// <summary>Zoom of the tiles the spots are read from.</summary>
-    public int zoom = 17;
+    public int Zoom = 17;
 
     /// <summary>Spots closer than this to the avatar exist as objects, metres.</summary>
-    public float activeRadius = 160;
+    public float ActiveRadius = 160;
 
     /// <summary>Radius of a spot's trigger, metres; the spawn circle reaches it at its own radius plus this.</summary>
-    public float spotRadius = 1;
+    public float SpotRadius = 1;
 
     /// <summary>
     /// Props set out in front of the avatar once the map has its origin, besides the spots' own: the
     /// frame-time benchmark fills the view with them. None in play.
     /// </summary>
-    public int extraProps;
+    public int ExtraProps;
 
     /// <summary>Seconds between the lines that count the props in view (0: never).</summary>
-    public float censusEvery = 3;
+    public float CensusEvery = 3;
 
     /// <summary>The avatar the spots are placed around.</summary>
-    public Transform? follow;
+    public Transform? Follow;
 
     /// <summary>The map the spots are placed on (the location manager's).</summary>
-    public MapWorld? mapWorld;
+    public MapWorld? MapWorld;
 
     /// <summary>Where the street features come from; the same generator as the offline ground.</summary>
-    public ProceduralCitySource features = new(imageSize: 16);
+    public ProceduralCitySource Features = new(imageSize: 16);
 
     private readonly Dictionary<TileId, IReadOnlyList<SpawnSpot>> _tiles = new();
-    private readonly Dictionary<TileId, IReadOnlyList<GeoBounds>> _buildings = new();
     private readonly HashSet<TileId> _pending = new();
     private readonly Dictionary<string, SpawnProps> _live = new(StringComparer.Ordinal);
     private readonly List<string> _scratch = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(WorldOrigin Origin, TileId Tile, IReadOnlyList<SpawnSpot> Spots, IReadOnlyList<GeoBounds> Buildings)> _done = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(WorldOrigin Origin, TileId Tile, IReadOnlyList<SpawnSpot> Spots)> _done = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failures = new();
     private WorldOrigin? _origin;
     private Vector3 _lastPlaced = new(float.NaN);
@@ -63,21 +62,21 @@ public sealed class SpawnSpotField : Behaviour
     protected override void OnStart()
     {
         _layer = Physics.Layers.NameToLayer("Ignore Raycast");
-        if (censusEvery > 0)
-            InvokeRepeating(Census, censusEvery, censusEvery);
+        if (CensusEvery > 0)
+            InvokeRepeating(Census, CensusEvery, CensusEvery);
     }
 
     protected override void OnUpdate()
     {
-        if (follow is null || mapWorld is null || !mapWorld.IsOriginSet)
+        if (Follow is null || MapWorld is null || !MapWorld.IsOriginSet)
             return;
-        if (!ReferenceEquals(mapWorld.Origin, _origin))
+        if (!ReferenceEquals(MapWorld.Origin, _origin))
         {
             // A new origin moves every world position: start over.
-            _origin = mapWorld.Origin;
+            _origin = MapWorld.Origin;
             Clear();
             // Set out once the avatar has glided from the world's zero point to where it stands.
-            if (extraProps > 0)
+            if (ExtraProps > 0)
                 Invoke(SetOutExtraProps, 2f);
         }
         while (_failures.TryDequeue(out var failure))
@@ -89,12 +88,11 @@ public sealed class SpawnSpotField : Behaviour
             if (!ReferenceEquals(d.Origin, _origin))
                 continue;
             _tiles[d.Tile] = d.Spots;
-            _buildings[d.Tile] = d.Buildings;
             changed = true;
         }
 
-        var here = follow.Position;
-        var centre = WebMercator.TileOf(_origin.ToCoordinate(here), zoom);
+        var here = Follow.Position;
+        var centre = WebMercator.TileOf(_origin.ToCoordinate(here), Zoom);
         for (var dy = -1; dy <= 1; dy++)
         {
             for (var dx = -1; dx <= 1; dx++)
@@ -103,17 +101,14 @@ public sealed class SpawnSpotField : Behaviour
                 if (_tiles.ContainsKey(tile) || !_pending.Add(tile))
                     continue;
                 var origin = _origin;
-                var source = features;
-                var z = zoom;
+                var source = Features;
+                var z = Zoom;
                 Task.Run(() =>
                 {
                     IReadOnlyList<SpawnSpot> spots;
-                    IReadOnlyList<GeoBounds> buildings = [];
                     try
                     {
-                        var f = source.GetFeatures(tile);
-                        spots = SpotsOf(f, z);
-                        buildings = [.. f.Buildings.Select(b => b.Footprint)];
+                        spots = SpotsOf(source.GetFeatures(tile), z);
                     }
                     catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                     {
@@ -121,7 +116,7 @@ public sealed class SpawnSpotField : Behaviour
                         spots = [];
                         _failures.Enqueue($"{tile}: {e.Message}");
                     }
-                    _done.Enqueue((origin, tile, spots, buildings));
+                    _done.Enqueue((origin, tile, spots));
                 });
             }
         }
@@ -162,8 +157,8 @@ public sealed class SpawnSpotField : Behaviour
 
     private void PlaceAround(Vector3 here, TileId centre)
     {
-        var keep = activeRadius * activeRadius;
-        var drop = (activeRadius + 40) * (activeRadius + 40);
+        var keep = ActiveRadius * ActiveRadius;
+        var drop = (ActiveRadius + 40) * (ActiveRadius + 40);
         _scratch.Clear();
         foreach (var (id, spot) in _live)
         {
@@ -236,7 +231,7 @@ public sealed class SpawnSpotField : Behaviour
     public void SetOutExtraProps()
     {
         var catalogue = ClonePropsControl.Instance;
-        if (catalogue is null || follow is null)
+        if (catalogue is null || Follow is null)
             return;
         if (_extra is not null)
             Destroy(_extra);
@@ -244,9 +239,9 @@ public sealed class SpawnSpotField : Behaviour
         var spot = _extra.AddComponent<SpawnProps>();
         spot.place_id = "extra";
         const int columns = 6;
-        var rows = (extraProps + columns - 1) / columns;
-        var here = follow.Position;
-        for (var i = 0; i < extraProps; i++)
+        var rows = (ExtraProps + columns - 1) / columns;
+        var here = Follow.Position;
+        for (var i = 0; i < ExtraProps; i++)
         {
             var row = i / columns;
             var column = i % columns;
@@ -265,7 +260,7 @@ public sealed class SpawnSpotField : Behaviour
         if (_layer >= 0)
             o.Layer = _layer;
         o.Transform.Position = at;
-        o.AddComponent(new SphereCollider { Radius = spotRadius, IsTrigger = true });
+        o.AddComponent(new SphereCollider { Radius = SpotRadius, IsTrigger = true });
         var spot = o.AddComponent<SpawnProps>();
         spot.place_id = id;
         spot.clearGround = OutOfBuildings;
@@ -279,45 +274,18 @@ public sealed class SpawnSpotField : Behaviour
                 Destroy(spot.SceneObject);
         _live.Clear();
         _tiles.Clear();
-        _buildings.Clear();
         _pending.Clear();
         _lastPlaced = new Vector3(float.NaN);
     }
 
     /// <summary>
-    /// A prop drawn inside a building would stand hidden in it: it comes back towards its spot, which is on
-    /// the street, until it stands clear.
+    /// Where a prop drawn at <paramref name="at"/> for the spot at <paramref name="spot"/> is set down: on
+    /// open ground, so it never stands hidden in a building. The drawn place when it is open, else the
+    /// nearest open point within <see cref="GroundRoom.SetDownReach"/>, else the spot itself, which
+    /// is on a street.
     /// </summary>
-    public Vector3 OutOfBuildings(Vector3 at, Vector3 spot)
-    {
-        for (var k = 0; k < 10; k++)
-        {
-            var p = Vector3.Lerp(at, spot, k / 10f);
-            if (!InBuilding(p))
-                return p;
-        }
-        return spot;
-    }
-
-    private bool InBuilding(Vector3 at)
-    {
-        if (_origin is null)
-            return false;
-        var c = _origin.ToCoordinate(at);
-        var tile = WebMercator.TileOf(c, zoom);
-        for (var dy = -1; dy <= 1; dy++)
-        {
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if (!_buildings.TryGetValue(tile.Offset(dx, dy), out var list))
-                    continue;
-                foreach (var b in list)
-                    if (b.Contains(c))
-                        return true;
-            }
-        }
-        return false;
-    }
+    public Vector3 OutOfBuildings(Vector3 at, Vector3 spot) =>
+        MapWorld is null ? at : MapWorld.SetDown(at, spot, GroundRoom.PropRadius * MapWorld.WorldScale, GroundRoom.SetDownReach * MapWorld.WorldScale);
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

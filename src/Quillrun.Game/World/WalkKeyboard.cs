@@ -12,7 +12,7 @@ namespace Quillrun.Game.World;
 /// </summary>
 public sealed class WalkKeyboard : Behaviour
 {
-    public Transform? avatar;
+    public Transform? Avatar;
 
     private bool _walking;
     private double _walkedMeters;
@@ -54,7 +54,7 @@ public sealed class WalkKeyboard : Behaviour
             _walking = true;
             _walkedMeters = 0;
             _last = walker.Position;
-            var p = avatar?.Position ?? System.Numerics.Vector3.Zero;
+            var p = Avatar?.Position ?? System.Numerics.Vector3.Zero;
             Log.Info($"[Walk] walking from {Text(_last.Latitude)},{Text(_last.Longitude)}{(held.Run ? " (running)" : "")}; avatar at world ({Metres(p.X)}, {Metres(p.Z)})");
         }
         walker.Update(held, Host.Time.DeltaTime, ViewHeading());
@@ -77,7 +77,7 @@ public sealed class WalkKeyboard : Behaviour
     {
         // The avatar glides after the last fix; say where it stands once it has arrived.
         yield return Wait.Seconds(MoveAvatarSimple.GlideTime + 0.2f);
-        var p = avatar?.Position ?? System.Numerics.Vector3.Zero;
+        var p = Avatar?.Position ?? System.Numerics.Vector3.Zero;
         Log.Info($"[Walk] stopped after {Metres(meters)} m at {Text(at.Latitude)},{Text(at.Longitude)}; avatar at world ({Metres(p.X)}, {Metres(p.Z)})");
     }
 

@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>A camera the platform found: the name a live texture is opened by, and which way it faces.</summary>
 /// <param name="Name">The name to open it by (a V4L2 node such as "/dev/video0", or "test-pattern").</param>

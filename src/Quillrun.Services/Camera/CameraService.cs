@@ -1,7 +1,7 @@
 
 using Quillrun.Engine.Core;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// The cameras found at start, each with the factory that opens it. Every live texture it hands out

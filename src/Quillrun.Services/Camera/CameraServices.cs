@@ -3,7 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// Puts the camera the <c>camera</c> setting names on the host's device (<see cref="ICameraService"/>),

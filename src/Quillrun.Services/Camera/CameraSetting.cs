@@ -1,6 +1,6 @@
 using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>The <c>camera</c> setting: <c>auto</c>, <c>v4l2</c>, <c>v4l2:/dev/videoN</c>, <c>test-pattern</c> or <c>none</c>.</summary>
 public sealed record CameraSetting(CameraSourceKind Kind, string? DevicePath = null)

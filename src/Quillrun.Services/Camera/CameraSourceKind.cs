@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>Where the live-camera view's picture comes from.</summary>
 public enum CameraSourceKind

@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// One source of camera frames. Called from a single capture thread: <see cref="Start"/>, then

@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// The platform's cameras, as the live-camera view asks for them: the devices found at start, and a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// A gyroscope, where the platform has one (registered on the host's device). A desktop has none unless

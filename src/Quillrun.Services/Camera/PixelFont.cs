@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// A 3 × 5 block font for the test pattern's clock: the pattern is painted on a capture thread, where

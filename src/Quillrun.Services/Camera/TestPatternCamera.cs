@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// A camera for tests and for machines without one: colour bars with a marker circling over them and

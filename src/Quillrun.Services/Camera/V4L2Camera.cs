@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using static Quillrun.Services.V4L2Native;
+using static Quillrun.Services.Camera.V4L2Native;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// A webcam read through Video4Linux2: YUYV frames by memory-mapped streaming (or plain reads where

@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>A pixel format a V4L2 device offers, with the frame sizes it lists for it (empty: any size, the driver picks).</summary>
 public sealed record V4L2FormatOffer(uint PixelFormat, IReadOnlyList<(int Width, int Height)> Sizes);

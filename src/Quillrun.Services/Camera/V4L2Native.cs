@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// The few libc calls and V4L2 ioctls the webcam reader needs. The kernel structs are handled as byte

@@ -1,4 +1,4 @@
-namespace Quillrun.Services;
+namespace Quillrun.Services.Camera;
 
 /// <summary>
 /// YUYV 4:2:2 (what nearly every webcam can send uncompressed) to RGBA8, with the BT.601 studio-range

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>One experience level (items "1" … "40").</summary>
 public sealed class Experience : Record

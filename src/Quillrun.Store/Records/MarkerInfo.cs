@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>A recorded marker state (every one uses the item "markerInfo").</summary>
 public sealed class MarkerInfo : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>Recorded marker states (item "markerStateList").</summary>
 public sealed class MarkerInfoList : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>Power-up costs at one level (items "nimbitlevel1" … "nimbitlevel60").</summary>
 public sealed class NimbitPowerUp : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>A marker cooldown timer, keyed by the place id of its marker; registered at run time.</summary>
 public sealed class Timer : Record

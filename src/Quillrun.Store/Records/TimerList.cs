@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>Running cooldown timers (item "CDTimer").</summary>
 public sealed class TimerList : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>The player's profile and counters (item "User1").</summary>
 public sealed class User : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>One Nimbit kind (items "Giraffe" … "Poodle" for kind ids 0 to 9).</summary>
 public sealed class nimbitData : Record

@@ -1,4 +1,4 @@
-namespace Quillrun.Store;
+namespace Quillrun.Store.Records;
 
 /// <summary>The owned list (item "user_have_nimbit"): one entry per catch.</summary>
 public sealed class userNimbit : Record

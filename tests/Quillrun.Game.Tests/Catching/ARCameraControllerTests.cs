@@ -8,6 +8,7 @@ using Quillrun.Game.Catching;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Tests.Catching;
 

@@ -9,6 +9,7 @@ using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Tests.Catching;
 
@@ -18,7 +19,7 @@ namespace Quillrun.Game.Tests.Catching;
 /// </summary>
 public sealed class ARCatchView : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public ARCatchView(string camera = "test-pattern", bool? cameraAllowed = true)
     {
@@ -64,18 +65,11 @@ public sealed class ARCatchView : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, giving the capture thread real time between them.</summary>
-    public bool FramesUntil(Func<bool> condition, double seconds = 5)
+    public bool FramesUntil(Func<bool> condition, double seconds = 5) => RealTime.WaitUntil(() =>
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            Test.Frame();
-            if (condition())
-                return true;
-            Thread.Sleep(5);
-        }
-        return false;
-    }
+        Test.Frame();
+        return condition();
+    }, TimeSpan.FromSeconds(seconds), TimeSpan.FromMilliseconds(5));
 
     /// <summary>Runs frames for a stretch of real time.</summary>
     public void FramesFor(double seconds) => FramesUntil(() => false, seconds);

@@ -4,6 +4,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Game.Catching;
 using Quillrun.Services;
+using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Tests.Catching;
 

@@ -34,12 +34,12 @@ public class FightFlowTests : HubFolder
         for (var slot = 0; slot < 3; slot++)
         {
             var kind = new[] { 3, 5, 8 }[slot];
-            Assert.Equal((run.Data.GetNimbitName(kind), "Animals" + kind, NimbitTeam.Text(70 + 10 * slot)),
+            Assert.Equal((run.Data.GetNimbitName(kind), "Animals" + kind, NumberText.Text(70 + 10 * slot)),
                 (run.Text("FightPlayer" + slot + "Name"), run.Test.Find("FightPlayer" + slot + "Picture")!.GetComponent<Sprite>()!.SpriteName, run.Text("FightPlayer" + slot + "Attack")));
             var enemy = run.Fight.EnemyTeam[slot];
             Assert.Equal(kind, enemy.SourceKind);
             Assert.Equal(run.Data.GetNimbitName(enemy.EnemyKind), run.Text("FightEnemy" + slot + "Name"));
-            Assert.Equal(NimbitTeam.Text(enemy.Attack), run.Text("FightEnemy" + slot + "Attack"));
+            Assert.Equal(NumberText.Text(enemy.Attack), run.Text("FightEnemy" + slot + "Attack"));
         }
         Assert.Equal(3, run.Fight.EnemyTeam.Select(e => e.EnemyKind).Distinct().Count());
     }
@@ -144,7 +144,7 @@ public class FightFlowTests : HubFolder
 
         run.Test.Step(3f);
         var gained = run.Cups - 5;
-        Assert.Equal(NimbitTeam.Text(gained), run.Won ? run.Text("FightWinCupsLabel") : run.Text("FightLoseCupsLabel"));
+        Assert.Equal(NumberText.Text(gained), run.Won ? run.Text("FightWinCupsLabel") : run.Text("FightLoseCupsLabel"));
         Assert.InRange(gained, 1, 4);
         Assert.False(run.Fight.IsInvoking());
     }
@@ -162,7 +162,7 @@ public class FightFlowTests : HubFolder
 
         Assert.Equal(after, run.Cups);
         Assert.False(run.Data.Store!.HasPendingChanges);
-        Assert.Equal(NimbitTeam.Text(after), run.Text("CupNumberLabel"));
+        Assert.Equal(NumberText.Text(after), run.Text("CupNumberLabel"));
         Assert.False(run.Root.ActiveSelf);
         Assert.True(run.Run.Hub.CommonPanel.ActiveSelf);
         Assert.Equal(MapState.OnMap, run.Run.Hub.CurrentMapState);
@@ -213,7 +213,7 @@ public class FightFlowTests : HubFolder
         run.Open();
         Assert.False(run.IsActive("FightResultPanel"));
         Assert.False(run.Fight.HasFought);
-        Assert.Equal(NimbitTeam.Text(cups), run.Text("FightCupsLabel"));
+        Assert.Equal(NumberText.Text(cups), run.Text("FightCupsLabel"));
         run.FightToTheEnd();
         Assert.True(run.IsActive("FightResultPanel"));
         Assert.True(run.Cups > cups);

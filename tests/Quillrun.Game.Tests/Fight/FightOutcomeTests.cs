@@ -70,8 +70,8 @@ public class FightOutcomeTests : HubFolder
             var gained = run.Cups - cups;
             Assert.InRange(gained, 2, 4);
             cupsSeen.Add(gained);
-            Assert.Equal(NimbitTeam.Text(gained), run.Text("FightWinCupsLabel"));
-            Assert.Equal(NimbitTeam.Text(run.Cups), run.Text("CupNumberLabel"));
+            Assert.Equal(NumberText.Text(gained), run.Text("FightWinCupsLabel"));
+            Assert.Equal(NumberText.Text(run.Cups), run.Text("CupNumberLabel"));
 
             var changed = Stock(run.Data).Zip(stock, (now, before) => now - before).ToArray();
             var shown = run.Fight.Items.Select(o => o.ActiveInHierarchy).ToArray();
@@ -81,7 +81,7 @@ public class FightOutcomeTests : HubFolder
             var reward = FightReward.All[k];
             Assert.InRange(changed[k], reward.Min, reward.Max);
             amountsSeen[k].Add(changed[k]);
-            Assert.Equal(NimbitTeam.Text(changed[k]), run.Fight.ItemsNumber[k].Text);
+            Assert.Equal(NumberText.Text(changed[k]), run.Fight.ItemsNumber[k].Text);
             Assert.Equal(run.Fight.ItemsNumberPos[0], run.Fight.Items[k].GetComponent<Widget>()!.LocalPosition);
             byKind[k]++;
 
@@ -118,8 +118,8 @@ public class FightOutcomeTests : HubFolder
             }
             Assert.InRange(run.Cups, 6, 7);
             after.Add(run.Cups);
-            Assert.Equal(NimbitTeam.Text(run.Cups - 5), run.Text("FightLoseCupsLabel"));
-            Assert.Equal(NimbitTeam.Text(run.Cups), run.Text("CupNumberLabel"));
+            Assert.Equal(NumberText.Text(run.Cups - 5), run.Text("FightLoseCupsLabel"));
+            Assert.Equal(NumberText.Text(run.Cups), run.Text("CupNumberLabel"));
             Assert.Equal(stock, Stock(run.Data));
             Assert.False(run.IsActive("FightWinPanel"));
             Assert.Contains(SoundLibrary.FightLose, run.Test.PlayingClipNames);

@@ -9,8 +9,8 @@ namespace Quillrun.Game.Tests.GameData;
 public sealed class RestartTests : IDisposable
 {
     private static readonly string Child = Path.Combine(AppContext.BaseDirectory, "Quillrun.Game.DataChild.dll");
-    private readonly DataFolder _folder = new();
-    private readonly DataFolder _untouched = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
+    private readonly TempFolder _untouched = new("quillrun-game-");
 
     public void Dispose()
     {

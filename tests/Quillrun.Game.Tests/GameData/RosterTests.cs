@@ -6,7 +6,7 @@ namespace Quillrun.Game.Tests.GameData;
 [Collection(ClassWideCollection.Name)]
 public sealed class RosterTests : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 

@@ -9,7 +9,7 @@ namespace Quillrun.Game.Tests.GameData;
 public sealed class SingletonTests : IDisposable
 {
     private const string Destroyed = "[Singleton] Instance 'GameDataManager' already destroyed on application quit. Won't create again - returning null.";
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 
@@ -60,7 +60,7 @@ public sealed class SingletonTests : IDisposable
 
         Assert.Null(GameDataManager.Instance);
         using var store = Quillrun.Store.GameDataStore.Open(_folder.Path);
-        Assert.Equal((atStart + 90).ToString(), store.Get<Quillrun.Store.User>("User1").lastloginTime);
+        Assert.Equal((atStart + 90).ToString(), store.Get<Quillrun.Store.Records.User>("User1").lastloginTime);
     }
 
     [Fact]

@@ -2,13 +2,14 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Tests.GameData;
 
 [Collection(ClassWideCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 

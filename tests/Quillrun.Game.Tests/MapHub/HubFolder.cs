@@ -3,11 +3,13 @@ namespace Quillrun.Game.Tests.MapHub;
 /// <summary>A data folder of its own for a test, removed afterwards.</summary>
 public abstract class HubFolder : IDisposable
 {
-    protected string Folder { get; } = Directory.CreateTempSubdirectory("quillrun-hub-").FullName;
+    private readonly TempFolder _folder = new("quillrun-hub-");
+
+    protected string Folder => _folder.Path;
 
     public void Dispose()
     {
-        Directory.Delete(Folder, true);
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 }

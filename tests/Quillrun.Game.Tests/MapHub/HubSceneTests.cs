@@ -69,12 +69,11 @@ public class HubSceneTests : HubFolder
         settings.Set("location", "none");
         QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
         // The map scene is made off the main thread, in real time: frames go on until it is there.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (t.Host.Scenes.Current.Name != BootstrapAsyncLoad.MapSceneName && clock.Elapsed < TimeSpan.FromSeconds(60))
+        RealTime.WaitUntil(() =>
         {
             t.Frame();
-            Thread.Sleep(1);
-        }
+            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName;
+        }, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(1));
         Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
         t.StepFrames(3);
         return t;

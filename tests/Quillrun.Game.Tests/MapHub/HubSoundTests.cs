@@ -1,7 +1,9 @@
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;
@@ -74,6 +76,34 @@ public class HubSoundTests : HubFolder
         Assert.True(run.Hub.AudioSound.Mute);
         Assert.Same(run.Hub.AudioSound, run.Catch.AudioSet);
         Assert.False(run.Data.SoundState);
+    }
+
+    [Fact]
+    public void With_the_sound_off_a_plain_buttons_click_is_not_heard()
+    {
+        using var run = new HubRun(Folder);
+        run.Hub.MusciSet();
+        run.Hub.SoundSet();
+        // A plain button, as the notices and the first start's cards are made, on the map's top canvas.
+        var plain = UiFactory.Button(run.Host, run.Host.Find("HubNotices")!.Transform, "PlainButton", "OK", () => { });
+        plain.Place(UiAnchor.Center, 160f, 56f);
+        Assert.Equal(0f, PeakOf(run, () => run.Click("PlainButton")));
+
+        // The same tap with the sound on again is heard, so the silence above was the switch's.
+        run.Hub.SoundSet();
+        Assert.True(PeakOf(run, () => run.Click("PlainButton")) > 0.05f);
+    }
+
+    /// <summary>Lets earlier sounds die away, runs the action and returns the loudest sample it played.</summary>
+    private static float PeakOf(HubRun run, Action action)
+    {
+        run.Test.Step(1f);
+        var drained = new float[4096];
+        run.Host.Audio.Mix(drained);
+        action();
+        var heard = new float[4096];
+        run.Host.Audio.Mix(heard);
+        return heard.Max(Math.Abs);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
@@ -13,9 +14,9 @@ namespace Quillrun.Game.Tests.MapHub;
 [Collection("class-wide values")]
 public class StartupTests : IDisposable
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("quillrun-startup-").FullName;
+    private readonly TempFolder _dataDir = new("quillrun-startup-");
 
-    public void Dispose() => Directory.Delete(_dataDir, true);
+    public void Dispose() => _dataDir.Dispose();
 
     [Theory]
     [InlineData(1080, 1920, 480f, 66.667f)] // scale 3, h 640 → base 50
@@ -62,7 +63,10 @@ public class StartupTests : IDisposable
         var fills = new List<float>();
         var bar = t.Host.FindComponent<FilledImage>()!;
         Assert.Equal("ProgressBar", bar.Name);
-        while (t.Host.Scenes.Current.Name == UISplash.LoadingSceneName && fills.Count < 600)
+        // The map scene loads on a worker thread, so a busy machine can take many more frames than a
+        // quiet one: the bound is the wall clock, not a frame count.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (t.Host.Scenes.Current.Name == UISplash.LoadingSceneName && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             t.Frame();
             // The value drawn this frame; in the last loading frame the map replaces it only after drawing.
@@ -104,7 +108,7 @@ public class StartupTests : IDisposable
     private TestHost StartGame(int w, int h, float dpi)
     {
         var t = new TestHost(w, h, dpi: dpi);
-        QuillrunGame.Install(t.Host, new GameOptions(_dataDir, Path.Combine(_dataDir, "cache"), new Settings()));
+        QuillrunGame.Install(t.Host, new GameOptions(_dataDir.Path, Path.Combine(_dataDir.Path, "cache"), new Settings()));
         return t;
     }
 }

@@ -5,6 +5,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
+using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Scenes;

@@ -17,12 +17,12 @@ public sealed class AdsManagerRig : IDisposable
 {
     public static readonly DateTime DefaultUtc = new(2019, 12, 5, 10, 0, 0, DateTimeKind.Utc);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-ads-").FullName;
+    private readonly TempFolder _dir = new("quillrun-ads-");
 
     public AdsManagerRig(IReadOnlyDictionary<string, string>? settings = null, DateTime? utc = null, TimeZoneInfo? zone = null)
     {
         ClassWideValues.ResetAll();
-        GameDataManager.DataFolder = _dir;
+        GameDataManager.DataFolder = _dir.Path;
         Test = new TestHost();
         Test.Host.Clock.SetUtc(utc ?? DefaultUtc, zone);
         Settings = new Settings();
@@ -90,7 +90,7 @@ public sealed class AdsManagerRig : IDisposable
         Test.Dispose();
         try
         {
-            Directory.Delete(_dir, true);
+            _dir.Dispose();
         }
         catch (IOException)
         {

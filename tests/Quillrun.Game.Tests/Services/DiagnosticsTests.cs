@@ -13,16 +13,16 @@ namespace Quillrun.Game.Tests.Services;
 [Collection(ClassWideCollection.Name)]
 public sealed class DiagnosticsTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-diag-").FullName;
+    private readonly TempFolder _dir = new("quillrun-diag-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_second_scene_with_the_analytics_component_does_not_start_tracking_again()
     {
         ClassWideValues.ResetAll();
         using var t = new TestHost();
-        var sink = new AnalyticsSink(_dir, () => t.Host.Clock.UtcNow);
+        var sink = new AnalyticsSink(_dir.Path, () => t.Host.Clock.UtcNow);
         t.Host.Device.Set(sink);
         new SceneObject(t.Host, "First").AddComponent<AnalyticsManager>();
         new SceneObject(t.Host, "Second").AddComponent<AnalyticsManager>();

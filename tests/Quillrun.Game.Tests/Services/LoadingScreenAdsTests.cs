@@ -1,6 +1,7 @@
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
+using Quillrun.Game.Content;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
@@ -11,9 +12,9 @@ namespace Quillrun.Game.Tests.Services;
 [Collection("class-wide values")]
 public sealed class LoadingScreenAdsTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-loading-ads-").FullName;
+    private readonly TempFolder _dir = new("quillrun-loading-ads-");
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData(1.0, 1)]
@@ -25,8 +26,8 @@ public sealed class LoadingScreenAdsTests : IDisposable
         var settings = new Settings();
         settings.Set("ads.fill_rate", fill.ToString(System.Globalization.CultureInfo.InvariantCulture));
         settings.Set("ads.load_delay", "0");
-        File.WriteAllText(Path.Combine(_dir, "consent.json"), "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-        QuillrunGame.Install(t.Host, new GameOptions(_dir, Path.Combine(_dir, "cache"), settings));
+        File.WriteAllText(Path.Combine(_dir.Path, "consent.json"), "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
+        QuillrunGame.Install(t.Host, new GameOptions(_dir.Path, Path.Combine(_dir.Path, "cache"), settings));
         var house = t.Host.Device.Get<HouseAds>()!;
 
         var fillsWhenShown = new List<float>();

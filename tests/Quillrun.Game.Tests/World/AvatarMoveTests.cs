@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
+using Quillrun.Engine.Rendering;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -41,7 +42,7 @@ public sealed class AvatarMoveTests : IDisposable
     private const float Dt = 1f / 60f;
     private static readonly GeoCoordinate Place = new(52.5200, 13.4050);
 
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
     private readonly TestHost _test;
     private readonly HandLocationManager _manager;
     private readonly MoveAvatarSimple _mover;
@@ -235,6 +236,95 @@ public sealed class AvatarMoveTests : IDisposable
         _compass.MagneticHeading = 90;
         _test.Step(2f, Dt);
         Assert.True(_figure.Transform.Forward.X > 0.99f);
+    }
+
+    // The four hops in the order the draw numbers them: +z, -z, -x, +x.
+    private static readonly Vector3[] Hops = [new(0, 0, 20), new(0, 0, -20), new(-20, 0, 0), new(20, 0, 0)];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_hop_that_would_land_in_a_building_takes_the_next_direction_round(int blocked)
+    {
+        const int seed = 11;
+        var k = new Rng(seed).Range(0, 4);
+        _test.Seed(seed);
+        _manager.SetOrigin(Place);
+        _manager.MoveTo(Place);
+        _test.Step(0.55f, 0.05f);
+        var start = _avatar.Transform.Position;
+        // A building over the landing of the drawn hop and of the next ones round, as many as blocked.
+        _manager.mapWorld.OpenGround = new FootprintOpenGround(new Boxes([.. Enumerable.Range(0, blocked).Select(i => _manager.mapWorld.WorldToGeoPosition(start + Hops[(k + i) % 4]))]));
+
+        _test.Step(31f, 0.05f);
+        Assert.Equal(Hops[(k + blocked) % 4], Snap(_avatar.Transform.Position - start));
+    }
+
+    [Fact]
+    public void Hemmed_in_on_all_four_sides_the_avatar_stays_and_tries_again_as_after_a_glide()
+    {
+        _manager.SetOrigin(Place);
+        _manager.MoveTo(Place);
+        _test.Step(0.55f, 0.05f);
+        var start = _avatar.Transform.Position;
+        var wanted = Hops.Select(h => _manager.mapWorld.WorldToGeoPosition(start + h)).ToArray();
+        _manager.mapWorld.OpenGround = new FootprintOpenGround(new Boxes(wanted));
+
+        _test.Step(30.2f, 0.05f);
+        Assert.Equal(start, _avatar.Transform.Position);
+        Assert.True(_mover.IsInvoking(nameof(MoveAvatarSimple.RandomMove)));
+        // The way opens: the next try comes 30.5 s after the first, and hops.
+        _manager.mapWorld.OpenGround = IOpenGround.Everywhere;
+        _test.Step(30.0f, 0.05f);
+        Assert.Equal(start, _avatar.Transform.Position);
+        _test.Step(1.0f, 0.05f);
+        Assert.Contains(Snap(_avatar.Transform.Position - start), Hops);
+    }
+
+    [Fact]
+    public void A_walk_with_pauses_shorter_than_30_s_never_hops()
+    {
+        const float dt = 0.1f;
+        _manager.SetOrigin(Place);
+        _manager.MoveTo(Place);
+        _test.Step(0.6f, dt);
+        // Two minutes of walking north, a fix a second, with a 25 s stand at a corner half way.
+        var north = 0.0;
+        var xs = new HashSet<float>();
+        for (var second = 0; second < 150; second++)
+        {
+            var standing = second is >= 60 and < 85;
+            if (!standing)
+            {
+                north += 1.4;
+                _manager.MoveTo(Place.Offset(0, north));
+            }
+            for (var f = 0; f < 10; f++)
+            {
+                _test.Frame(dt);
+                xs.Add(MathF.Round(_avatar.Transform.Position.X, 2));
+            }
+        }
+        // Every position sampled is on the line walked: no sideways hop, and no hop along it.
+        Assert.Single(xs);
+        Assert.InRange(Vector3.Distance(_avatar.Transform.Position with { Y = 0 }, World(Place.Offset(0, north)) with { Y = 0 }), 0, 0.01f);
+    }
+
+    /// <summary>An 8 m box of a building around each of the given points.</summary>
+    private sealed class Boxes(GeoCoordinate[] centres) : IBuildingFootprints
+    {
+        private readonly BuildingFootprint[] _buildings = [.. centres.Select((c, i) =>
+        {
+            var sw = c.Offset(-4, -4);
+            var ne = c.Offset(4, 4);
+            return new BuildingFootprint(i + 1, new GeoBounds(sw.Latitude, sw.Longitude, ne.Latitude, ne.Longitude), 10, Color.White, Color.White);
+        })];
+
+        public int FootprintZoom => 17;
+
+        public IReadOnlyList<BuildingFootprint> FootprintsOverlapping(TileId tile) => _buildings;
     }
 
     private static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));

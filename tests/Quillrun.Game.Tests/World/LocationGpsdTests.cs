@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Tests.GameData;
@@ -64,14 +63,10 @@ public sealed class LocationGpsdTests
     /// <summary>Steps the game while real time passes (gpsd sends once a second) until the condition holds.</summary>
     private static bool RunUntil(LocationRig rig, Func<bool> condition, double seconds)
     {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(seconds))
+        return RealTime.WaitUntil(() =>
         {
             rig.Step(0.1f);
-            if (condition())
-                return true;
-            Thread.Sleep(30);
-        }
-        return condition();
+            return condition();
+        }, TimeSpan.FromSeconds(seconds), TimeSpan.FromMilliseconds(30));
     }
 }

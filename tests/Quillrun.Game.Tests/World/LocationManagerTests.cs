@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Kit;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;

@@ -5,6 +5,7 @@ using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
@@ -65,7 +66,7 @@ public sealed class FakeUpdates : QueuedLocationUpdates
 /// </summary>
 public sealed class LocationRig : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public LocationRig(bool useLocationServices = true, DemoLocation demo = DemoLocation.Berlin, MotionMode mode = MotionMode.GPS, Action<LocationManager>? setup = null, ILocationService? service = null)
     {
@@ -99,11 +100,11 @@ public sealed class LocationRig : IDisposable
         var sources = new LocationSources(LocationSourceKind.Gpsd, polled, Updates, null, null, "test sources");
         var pumpObject = new SceneObject(Host, "Pump");
         Pump = pumpObject.AddComponent<LocationPump>();
-        Pump.manager = Manager;
-        Pump.sources = sources;
+        Pump.Manager = Manager;
+        Pump.Sources = sources;
         Host.Device.Permissions = Granted();
         if (!useLocationServices)
-            Pump.sources = new LocationSources(LocationSourceKind.None, polled, Updates, null, null, "none");
+            Pump.Sources = new LocationSources(LocationSourceKind.None, polled, Updates, null, null, "none");
     }
 
     public TestHost Test { get; }

@@ -3,6 +3,7 @@ using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
 using Quillrun.Engine.Rendering;
+using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;

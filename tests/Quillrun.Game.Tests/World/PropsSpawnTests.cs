@@ -11,7 +11,7 @@ namespace Quillrun.Game.Tests.World;
 [Collection(ClassWideCollection.Name)]
 public sealed class PropsSpawnTests : IDisposable
 {
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 

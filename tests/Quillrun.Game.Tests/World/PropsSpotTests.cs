@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -11,7 +12,7 @@ namespace Quillrun.Game.Tests.World;
 public sealed class PropsSpotTests : IDisposable
 {
     private static readonly GeoCoordinate NewYork = new(40.783435, -73.966249, 0);
-    private readonly DataFolder _folder = new();
+    private readonly TempFolder _folder = new("quillrun-game-");
 
     public void Dispose() => _folder.Dispose();
 
@@ -65,18 +66,18 @@ public sealed class PropsSpotTests : IDisposable
         avatar.Tag = TouchRange.PlayerTag;
         MapPropsBuilder.AddReach(run.Host, avatar);
         var field = run.Test.NewObject("SpawnSpots").AddComponent<SpawnSpotField>();
-        field.follow = avatar.Transform;
-        field.mapWorld = map;
+        field.Follow = avatar.Transform;
+        field.MapWorld = map;
 
         Assert.True(Until(run, () => field.LiveSpots.Count > 0));
         var ids = field.LiveSpots.Keys.ToHashSet();
         var westmost = field.LiveSpots.Values.Where(s => s.Transform.Position.X < -100).Select(s => s.place_id).ToList();
         Assert.NotEmpty(westmost);
-        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.activeRadius));
+        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.ActiveRadius));
         run.Test.StepFrames(5);
         var filled = field.LiveSpots.Values.Where(s => s.Transform.ChildCount > 0).ToList();
         Assert.NotEmpty(filled);
-        Assert.All(filled, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= MapPropsBuilder.SpawnCircleRadius + field.spotRadius + 0.01f));
+        Assert.All(filled, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= MapPropsBuilder.SpawnCircleRadius + field.SpotRadius + 0.01f));
 
         // 300 m east: new spots, and the spots left behind go with their props.
         for (var i = 0; i < 300; i++)
@@ -87,7 +88,7 @@ public sealed class PropsSpotTests : IDisposable
         Assert.True(Until(run, () => field.LiveSpots.Keys.Except(ids).Any()));
         run.Test.StepFrames(10);
         Assert.DoesNotContain(field.LiveSpots.Keys, westmost.Contains);
-        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.activeRadius + 40));
+        Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.ActiveRadius + 40));
         Assert.Contains(field.LiveSpots.Values, s => s.Transform.ChildCount > 0);
 
         // A new origin places everything again.
@@ -99,13 +100,10 @@ public sealed class PropsSpotTests : IDisposable
     /// <summary>Steps frames until the condition holds: the street features are worked out on other threads.</summary>
     private static bool Until(GameRun run, Func<bool> condition)
     {
-        for (var i = 0; i < 500; i++)
+        return RealTime.WaitUntil(() =>
         {
             run.Test.Frame();
-            if (condition())
-                return true;
-            Thread.Sleep(10);
-        }
-        return false;
+            return condition();
+        }, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(10));
     }
 }

@@ -48,22 +48,21 @@ public sealed class TilesLayerTests : IDisposable
     private MapTilesLayer Layer(ITileSource source, int perFrame = 1)
     {
         var layer = new SceneObject(_test.Host, "Tiles").AddComponent<MapTilesLayer>();
-        layer.locationManager = _manager;
-        layer.follow = _avatar.Transform;
+        layer.LocationManager = _manager;
+        layer.Follow = _avatar.Transform;
         layer.Source = source;
-        layer.tilesPerFrame = perFrame;
+        layer.TilesPerFrame = perFrame;
         return layer;
     }
 
     /// <summary>Runs frames until the layer shows what it asked for (workers run in real time).</summary>
     private void Settle(MapTilesLayer layer, int expected)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && (layer.ShownTiles.Count < expected || layer.OutstandingCount > 0))
+        RealTime.WaitUntil(() =>
         {
             _test.Frame();
-            Thread.Sleep(2);
-        }
+            return layer.ShownTiles.Count >= expected && layer.OutstandingCount == 0;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(2));
         _test.Frame();
         Assert.Equal(expected, layer.ShownTiles.Count);
     }
@@ -77,14 +76,13 @@ public sealed class TilesLayerTests : IDisposable
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
 
         var most = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline && layer.ShownTiles.Count < 9)
+        RealTime.WaitUntil(() =>
         {
             var before = layer.ShownTiles.Count;
             _test.Frame();
             most = Math.Max(most, layer.ShownTiles.Count - before);
-            Thread.Sleep(1);
-        }
+            return layer.ShownTiles.Count >= 9;
+        }, TimeSpan.FromSeconds(20), TimeSpan.FromMilliseconds(1));
         Assert.Equal(9, layer.ShownTiles.Count);
         Assert.Equal(1, most);
 
@@ -143,19 +141,115 @@ public sealed class TilesLayerTests : IDisposable
         Assert.Equal(_manager.mapWorld.Origin.TileCenterToWorld(tile), _test.Host.Find(MapTilesLayer.ObjectName(tile))!.Transform.Position);
     }
 
-    [Fact]
-    public void The_tiles_setting_picks_the_drawn_city_or_a_cached_raster_source()
+    [Theory]
+    [InlineData(null, null, typeof(ProceduralCitySource), null)]
+    [InlineData(null, "offline", typeof(ProceduralCitySource), null)]
+    // A tile server alone is what the map shows, as before there was a map setting.
+    [InlineData(null, "http://127.0.0.1:1/{z}/{x}/{y}.png", typeof(RasterTileSource), null)]
+    [InlineData("tiles", "http://127.0.0.1:1/{z}/{x}/{y}.png", typeof(RasterTileSource), null)]
+    [InlineData("drawn", "http://127.0.0.1:1/{z}/{x}/{y}.png", typeof(ProceduralCitySource), null)]
+    [InlineData("tiles", "offline", typeof(ProceduralCitySource), "but 'tiles' holds no URL template ('offline'); set tiles to an http(s) URL with {z}, {x} and {y}. The map shows the drawn city")]
+    [InlineData("Tiles", null, typeof(ProceduralCitySource), "but 'tiles' holds no URL template ('')")]
+    // A template the launcher would have refused is still not trusted here.
+    [InlineData("tiles", "file:///etc/{z}/{x}/{y}", typeof(ProceduralCitySource), null)]
+    [InlineData("/nowhere/city.osm.pbf", "offline", typeof(Quillrun.Maps.Osm.OsmTileSource), "the map file /nowhere/city.osm.pbf does not exist")]
+    public void The_map_setting_picks_the_drawn_city_tiles_or_an_extract(string? map, string? tiles, Type expected, string? error)
     {
         var settings = new Settings();
-        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
-        settings.Set("tiles", "offline");
-        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
-        settings.Set("tiles", "http://127.0.0.1:1/{z}/{x}/{y}.png");
-        using var raster = Assert.IsType<RasterTileSource>(MapTilesSourceChoice.Create(settings, "/tmp/q/tiles", out var why));
-        Assert.Contains("/tmp/q/tiles", why);
-        // A template the launcher would have refused is still not trusted here.
-        settings.Set("tiles", "file:///etc/{z}/{x}/{y}");
-        Assert.IsType<ProceduralCitySource>(MapTilesSourceChoice.Create(settings, "/tmp", out _));
+        if (map is not null)
+            settings.Set("map", map);
+        if (tiles is not null)
+            settings.Set("tiles", tiles);
+        var source = MapTilesSourceChoice.Create(settings, "/tmp/q/tiles", out var why, "/tmp/q/osm");
+        try
+        {
+            Assert.IsType(expected, source);
+            // An extract is opened on a worker, which logs what it finds.
+            if (source is Quillrun.Maps.Osm.OsmTileSource extract)
+                Assert.True(SpinWait.SpinUntil(() => extract.Opening.IsCompleted, TimeSpan.FromSeconds(20)));
+            if (source is RasterTileSource)
+                Assert.Contains("/tmp/q/tiles", why);
+            if (error is null)
+                Assert.DoesNotContain(_test.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+            else
+                Assert.Contains(_test.Log.Entries, e => e.Level == Microsoft.Extensions.Logging.LogLevel.Error && e.Message.Contains(error, StringComparison.Ordinal));
+        }
+        finally
+        {
+            (source as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_missing_extract_is_one_clear_line_and_the_drawn_city_is_shown()
+    {
+        var settings = new Settings();
+        settings.Set("map", "/nowhere/city.osm.pbf");
+        var cache = Path.Combine(Path.GetTempPath(), "quillrun-osm-" + Guid.NewGuid().ToString("N"));
+        _cleanup.Add(cache);
+        using var source = Assert.IsType<Quillrun.Maps.Osm.OsmTileSource>(MapTilesSourceChoice.Create(settings, Path.Combine(cache, "tiles"), out var why, Path.Combine(cache, "osm")));
+        Assert.Contains("/nowhere/city.osm.pbf", why);
+        var tile = WebMercator.TileOf(Place, 17);
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, CancellationToken.None).SourceName);
+        Assert.Null(source.Index);
+        var line = Assert.Single(_test.Log.Entries, e => e.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.Contains("the map file /nowhere/city.osm.pbf does not exist; the map shows the drawn city instead", line.Message);
+    }
+
+    [Fact]
+    public void An_extract_map_shows_its_attribution_and_one_notice_each_time_the_player_walks_out_of_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillrun-osm-" + Guid.NewGuid().ToString("N"));
+        _cleanup.Add(dir);
+        Directory.CreateDirectory(dir);
+        // A street and a house around the place, written as any OSM tool writes XML.
+        var n = (double east, double north) => Place.Offset(east, north);
+        string Node(int id, (double, double) at) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"<node id=\"{id}\" lat=\"{n(at.Item1, at.Item2).Latitude:0.0000000}\" lon=\"{n(at.Item1, at.Item2).Longitude:0.0000000}\"/>");
+        var xml = $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <osm version="0.6">
+            {Node(1, (-60, 0))}{Node(2, (60, 0))}{Node(3, (10, 10))}{Node(4, (30, 10))}{Node(5, (30, 30))}{Node(6, (10, 30))}
+            <way id="1"><nd ref="1"/><nd ref="2"/><tag k="highway" v="residential"/></way>
+            <way id="2"><nd ref="3"/><nd ref="4"/><nd ref="5"/><nd ref="6"/><nd ref="3"/><tag k="building" v="house"/></way>
+            </osm>
+            """;
+        var file = Path.Combine(dir, "street.osm");
+        File.WriteAllText(file, xml);
+        var source = new Quillrun.Maps.Osm.OsmTileSource(file, Path.Combine(dir, "cache"), new ProceduralCitySource(64));
+        var layer = Layer(source, perFrame: 9);
+        var notes = new SceneObject(_test.Host, "Notes").AddComponent<MapExtractNotes>();
+        notes.Source = source;
+        notes.Tiles = layer;
+        _manager.SetOrigin(Place);
+        _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
+        _test.Frame();
+        Assert.False(notes.Attribution!.SceneObject.ActiveSelf && source.Index is null);
+        // The index is made on a worker, in real time.
+        Assert.True(SpinWait.SpinUntil(() => source.Opening.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.NotNull(source.Index);
+        _test.Frame();
+        Assert.True(notes.Attribution.SceneObject.ActiveSelf);
+        Assert.False(notes.OutsideNotice!.SceneObject.ActiveSelf);
+
+        // Two tiles east the extract has nothing: the notice shows for a while, then goes.
+        void WalkTo(GeoCoordinate c)
+        {
+            _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(c);
+            _test.Frame();
+        }
+        WalkTo(Place.Offset(700, 0));
+        Assert.True(notes.OutsideNotice.SceneObject.ActiveSelf);
+        Assert.True(notes.Attribution!.SceneObject.ActiveSelf);
+        _test.Step(MapExtractNotes.OutsideSeconds + 0.5f);
+        Assert.False(notes.OutsideNotice.SceneObject.ActiveSelf);
+        Assert.Single(_test.Log.Entries, e => e.Message.Contains("outside the map file street.osm", StringComparison.Ordinal));
+
+        // Back in and out again: a second notice.
+        WalkTo(Place);
+        Assert.False(notes.OutsideNotice.SceneObject.ActiveSelf);
+        WalkTo(Place.Offset(700, 0));
+        Assert.True(notes.OutsideNotice.SceneObject.ActiveSelf);
+        Assert.Equal(2, _test.Log.Entries.Count(e => e.Message.Contains("outside the map file", StringComparison.Ordinal)));
     }
 
     [Fact]

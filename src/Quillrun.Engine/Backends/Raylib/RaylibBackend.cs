@@ -87,12 +87,24 @@ public sealed class RaylibBackend : IBackend
             flags |= ConfigFlags.Msaa4xHint;
         if (options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;
+        var (openW, openH) = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        // The screen's size is known only once the window is open, and a window opened larger than any
+        // screen allocates its frame buffers at that size: it opens hidden and small, and grows to fit.
+        var mayNotFit = !options.Fullscreen && (openW > LargestLikelyScreen || openH > LargestLikelyScreen);
+        if (mayNotFit)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+            (openW, openH) = WindowOptions.FitScreen(openW, openH, 1024, 1024);
+        }
         Rl.SetConfigFlags(flags);
         var t0 = Stopwatch.GetTimestamp();
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        Rl.InitWindow(openW, openH, options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("could not open a window (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
         _open = true;
+        ShrinkToScreen(options);
+        if (mayNotFit)
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a game key (back out of panels), not a way to quit.
         Rl.SetExitKey(KeyboardKey.Null);
         host.Device.Clipboard = new RaylibClipboard();
@@ -324,6 +336,28 @@ public sealed class RaylibBackend : IBackend
             return null;
         Render(_lastFrame ?? new RenderFrame());
         return RaylibReadBack.Grab();
+    }
+
+    /// <summary>Sides (pixels) no screen the game meets is likely to pass; a window asked for larger opens hidden first.</summary>
+    private const int LargestLikelyScreen = 2560;
+
+    /// <summary>
+    /// A window asked for larger than the screen is shrunk to fit before anything is drawn, its shape kept:
+    /// at the size asked for every frame buffer would be that large, taking gigabytes and seconds a frame.
+    /// </summary>
+    private static void ShrinkToScreen(WindowOptions options)
+    {
+        if (options.Fullscreen)
+            return;
+        var monitor = Rl.GetCurrentMonitor();
+        var (screenW, screenH) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (w, h) = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        var fit = WindowOptions.FitScreen(w, h, screenW, screenH);
+        if (fit == (Rl.GetScreenWidth(), Rl.GetScreenHeight()))
+            return;
+        Rl.SetWindowSize(fit.Width, fit.Height);
+        if (fit != (w, h))
+            Log.Info($"[Window] {w}x{h} does not fit the screen ({screenW}x{screenH}); the window is {fit.Width}x{fit.Height}");
     }
 
     private static float MonitorDpi()

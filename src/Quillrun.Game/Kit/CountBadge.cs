@@ -3,9 +3,8 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game.MapHub;
+namespace Quillrun.Game.Kit;
 
 /// <summary>
 /// A small count on a button's corner that follows a counter of the profile, which changes in many

@@ -3,7 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 
-namespace Quillrun.Game.Scenes;
+namespace Quillrun.Game.Kit;
 
 /// <summary>Short ways to put widgets into a scene while building it.</summary>
 public static class UiFactory

@@ -2,9 +2,8 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Scenes;
 
-namespace Quillrun.Game.MapHub;
+namespace Quillrun.Game.Kit;
 
 /// <summary>
 /// The map screen's and the catch view's palette and the few kinds of control they are made of: counter

@@ -3,11 +3,10 @@ using Quillrun.Engine.Audio;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.Content.Sound;
 
-namespace Quillrun.Game.Scenes;
+namespace Quillrun.Game.Content;
 
 /// <summary>
 /// Everything the game makes at start instead of loading assets: the models, the sound clips and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 
-namespace Quillrun.Game.MapHub;
+namespace Quillrun.Game.Kit;
 
 /// <summary>The pictures drawn by <see cref="HubIcon"/>.</summary>
 public enum HubIconKind
