@@ -46,7 +46,7 @@ public sealed class GameProcess : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         using var store = Quillrun.Store.GameDataStore.Open(dataDir);
-        var user = store.Get<Quillrun.Store.User>(Quillrun.Store.ItemKeys.User_User1);
+        var user = store.Get<Quillrun.Store.Records.User>(Quillrun.Store.ItemKeys.User_User1);
         if (user.User_name.Length > 0)
             return;
         user.User_name = name;

@@ -61,7 +61,7 @@ public sealed partial class TrainerWindowTests : IDisposable
         }
         using (var store = Quillrun.Store.GameDataStore.Open(data))
         {
-            var user = store.Get<Quillrun.Store.User>(Quillrun.Store.ItemKeys.User_User1);
+            var user = store.Get<Quillrun.Store.Records.User>(Quillrun.Store.ItemKeys.User_User1);
             Assert.Equal("Mara Quill", user.User_name);
             Assert.Equal(1, user.User_gender);
             Assert.Matches(Date(), user.User_start_date);

@@ -3,8 +3,8 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.Trainer;

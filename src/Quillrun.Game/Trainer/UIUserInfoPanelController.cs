@@ -3,7 +3,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
-using Quillrun.Store;
+using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Trainer;
 
