@@ -33,7 +33,7 @@ public sealed class FolderFloorsTests
     [
         ("MapHub.UIMapController", "World.PlayerController"),
         ("MapHub.UIMapController", "World.LocationManager"),
-        ("MapHub.UIMapController", "World.CameraController"),
+        ("MapHub.UIMapController", "World.MapOrbitCamera"),
         ("MapHub.UIMapController", "World.ClonePropsControl"),
         ("MapHub.UIMapController", "Catching.UICatchController"),
         ("MapHub.UIMapController", "Trainer.UIUserInfoPanelController"),

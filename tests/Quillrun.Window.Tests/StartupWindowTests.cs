@@ -79,7 +79,8 @@ public sealed class StartupWindowTests : IDisposable
         var blocker = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocker, "");
         var shot = Path.Combine(_dir, "stop.png");
-        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"));
+        // Nothing can be saved there, so no trainer is named first.
+        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"), trainer: null);
         Assert.True(game.WaitForLine("quillrun: cannot create the data folder", TimeSpan.FromSeconds(30)), game.Output);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
         Thread.Sleep(500);

@@ -55,7 +55,7 @@ public sealed partial class UIMapController : Behaviour
     // The location manager and the map camera are for the lure and the magic boots; the player
     // controller (playercontrol) joins them here when it exists.
     public LocationManager? locationManager;
-    public CameraController? CameraSet;
+    public MapOrbitCamera? CameraSet;
     public AudioSource AudioMusic = null!;
     public AudioSource AudioSound = null!;
     public AudioClip BGMMap = null!;

@@ -59,7 +59,7 @@ public static class MapHubBuilder
         hub.SpawnPlayer = content.Clip(SoundLibrary.Spawn);
         hub.GiveReward = content.Clip(SoundLibrary.Reward);
         hub.locationManager = host.FindComponent<LocationManager>(includeInactive: true);
-        hub.CameraSet = host.FindComponent<CameraController>(includeInactive: true);
+        hub.CameraSet = host.FindComponent<MapOrbitCamera>(includeInactive: true);
         hub.playercontrol = host.FindComponent<PlayerController>(includeInactive: true);
 
         var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);

@@ -284,7 +284,7 @@ public static class MapPropsBuilder
         cam.FarClip = SkyDome.Radius * 1.25f;
         // Wide enough to show the avatar low on the screen and the sky over the rooftops together.
         cam.FieldOfView = 70;
-        var controller = main.AddComponent<CameraController>();
+        var controller = main.AddComponent<MapOrbitCamera>();
         controller.thisCamera = cam;
         controller.traget = avatar;
 
