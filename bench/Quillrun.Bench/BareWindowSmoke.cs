@@ -224,6 +224,8 @@ public static class BareWindowSmoke
         public bool CloseRequested => inner.CloseRequested;
         public int ScreenWidth => inner.ScreenWidth;
         public int ScreenHeight => inner.ScreenHeight;
+        public bool IsFullscreen => inner.IsFullscreen;
+        public (int X, int Y) WindowPosition => inner.WindowPosition;
         public float Dpi => inner.Dpi;
         public double MonotonicSeconds => inner.MonotonicSeconds;
         public ITextMeasurer Text => inner.Text;
@@ -232,6 +234,8 @@ public static class BareWindowSmoke
         public void Open(WindowOptions options, EngineHost host) => inner.Open(options, host);
 
         public void ReadInput(RawInput into) => inner.ReadInput(into);
+
+        public void SetFullscreen(bool on) => inner.SetFullscreen(on);
 
         public void Release(Mesh mesh) => inner.Release(mesh);
 

@@ -99,7 +99,7 @@ public static partial class MapSceneBench
         }
     }
 
-    private static (double Median, double P99, int Count, int InView, string Tiles)? RunGame(string game, string dir, int props, double seconds)
+    internal static (double Median, double P99, int Count, int InView, string Tiles)? RunGame(string game, string dir, int props, double seconds, string location = "none", params string[] extra)
     {
         File.WriteAllText(Path.Combine(dir, "consent.json"), """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
         var report = Path.Combine(dir, "frames.json");
@@ -109,8 +109,8 @@ public static partial class MapSceneBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { game, "--data-dir", dir, "--cache-dir", Path.Combine(dir, "cache"), "--window", "540x960", "--location", "none",
-                     "--seed", "7", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-report", report })
+        foreach (var a in new[] { game, "--data-dir", dir, "--cache-dir", Path.Combine(dir, "cache"), "--window", "540x960", "--location", location,
+                     "--seed", "7", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-report", report }.Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment["QUILLRUN_BENCH__PROPS"] = props.ToString(CultureInfo.InvariantCulture);
         psi.Environment["QUILLRUN_CLOCK__START"] = "2026-06-01T12:00";
@@ -171,7 +171,7 @@ public static partial class MapSceneBench
         return (produce[produce.Count / 2], produce[^1], features[features.Count / 2], count);
     }
 
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))

@@ -87,6 +87,85 @@ public static class OsmExtractBench
         }
     }
 
+    /// <summary>
+    /// <c>osm-frames [--seconds 15] [--rounds 3] [--file PATH]</c>: the map scene's frame time in a real window
+    /// at the synthetic city's centre, drawn city and extract in turn in one run (the extract's index made
+    /// beforehand, as on a second start). Target: the extract's median no more than 20 % above the drawn
+    /// city's. Run under Xvfb.
+    /// </summary>
+    public static int Frames(string[] args)
+    {
+        var seconds = 15.0;
+        var rounds = 3;
+        string? file = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--file": file = Next(); break;
+                    default: throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.Error.WriteLine($"osm-frames: {e.Message}");
+                Console.Error.WriteLine("usage: osm-frames [--seconds S] [--rounds N] [--file PATH]");
+                return 2;
+            }
+        }
+        var game = MapSceneBench.FindGame();
+        if (game is null || !File.Exists(game))
+        {
+            Console.Error.WriteLine("osm-frames: the game is not built (dotnet build src/Quillrun -c Release)");
+            return 1;
+        }
+        var dir = Directory.CreateTempSubdirectory("quillrun-bench-osm-frames-").FullName;
+        try
+        {
+            file ??= Path.Combine(dir, "synthetic.osm.pbf");
+            if (!File.Exists(file))
+                SyntheticExtract.Write(file, 50);
+            using (OsmExtractMap.Open(file, Path.Combine(dir, "cache", "osm")))
+            {
+            }
+            var c = SyntheticExtract.Centre;
+            var at = string.Create(CultureInfo.InvariantCulture, $"walk:{c.Latitude:0.000000},{c.Longitude:0.000000}");
+            var drawn = new List<double>();
+            var extract = new List<double>();
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine("map scene frame work time at 540x960, ms   median      p99   frames");
+            for (var r = 0; r < rounds; r++)
+            {
+                foreach (var map in new[] { "drawn", file })
+                {
+                    var run = MapSceneBench.RunGame(game, dir, 60, seconds, at, "--map", map);
+                    if (run is null)
+                        return 1;
+                    (map == "drawn" ? drawn : extract).Add(run.Value.Median);
+                    Console.WriteLine(string.Create(inv, $"round {r + 1}, {(map == "drawn" ? "drawn city" : "extract   ")} ({run.Value.InView} props in view) {run.Value.Median,8:F3} {run.Value.P99,8:F3} {run.Value.Count,8}"));
+                }
+            }
+            drawn.Sort();
+            extract.Sort();
+            var d = drawn[drawn.Count / 2];
+            var e = extract[extract.Count / 2];
+            var ratio = e / d;
+            Console.WriteLine(string.Create(inv, $"median of the rounds: drawn city {d:F3} ms, extract {e:F3} ms: {ratio:F2}× (target ≤ 1.20×)"));
+            var pass = ratio <= 1.2;
+            Console.WriteLine(pass ? "extract map frame time target met" : "extract map frame time target missed");
+            return pass ? 0 : 3;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>In its own process: index the extract into an empty cache folder; prints time, peak memory and index size.</summary>
     public static int IndexOnce(string[] args)
     {

@@ -17,7 +17,9 @@ public static class Program
         ["osm-extract"] = OsmExtractBench.Run,
         ["osm-index-once"] = OsmExtractBench.IndexOnce,
         ["osm-first-map"] = OsmExtractBench.FirstMap,
+        ["osm-frames"] = OsmExtractBench.Frames,
         ["gpx-load"] = GpxLoadBench.Run,
+        ["tile-bomb"] = TileBombBench.Run,
     };
 
     public static int Main(string[] args)

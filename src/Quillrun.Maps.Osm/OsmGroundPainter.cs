@@ -83,13 +83,11 @@ internal sealed class OsmGroundPainter
         PaintStreets(data);
         foreach (var b in data.Buildings)
             _canvas.FillPolygon(b.Rings.Select(Pixels).ToArray(), RoofColor(b));
+        // The trees stand up on the map; the ground carries their shadows.
         foreach (var t in data.Trees)
         {
             var (x, y) = Pixel(t);
-            var r = Metres(2.4);
-            _canvas.FillCircle(x + Metres(0.8), y + Metres(0.8), r, CityPalette.Shadow);
-            _canvas.FillCircle(x, y, r, CityPalette.Tree);
-            _canvas.FillCircle(x - r * 0.25, y - r * 0.25, r * 0.55, CityPalette.TreeLight);
+            _canvas.FillCircle(x + Metres(0.8), y + Metres(0.8), Metres(OsmTileFeatures.TreeCrown), CityPalette.Shadow);
         }
         return new Texture($"tile {_tile}", _canvas.Size, _canvas.Size, _canvas.ToBytes());
     }

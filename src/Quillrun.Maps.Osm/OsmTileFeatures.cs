@@ -1,15 +1,29 @@
 namespace Quillrun.Maps.Osm;
 
-/// <summary>What the game places objects by, from an extract's tile: streets, corners, buildings with their outlines, parks and water.</summary>
+/// <summary>
+/// What the game places objects by and draws standing up, from an extract's tile: streets, corners, footpaths,
+/// buildings with their outlines, parks and water, and the mapped trees.
+/// </summary>
 internal static class OsmTileFeatures
 {
+    /// <summary>A mapped tree names no size: a street tree's crown and height, metres.</summary>
+    public const float TreeCrown = 2.4f;
+
+    public const float TreeHeight = 7f;
+
     public static TileFeatures Of(TileId tile, OsmTileData data)
     {
         var streets = new List<StreetSegment>();
+        var footpaths = new List<Footpath>();
         foreach (var s in data.Streets)
         {
             if (!OsmStreetStyle.IsWalkable(s.Class) || s.Crossing)
                 continue;
+            if (s.Class is OsmStreetClass.Footway or OsmStreetClass.Cycleway or OsmStreetClass.Steps)
+            {
+                for (var i = 0; i + 1 < s.Points.Length; i++)
+                    footpaths.Add(new Footpath(SegmentId(s.WayId, s.Points[i], s.Points[i + 1]), s.Points[i].ToGeo(), s.Points[i + 1].ToGeo(), s.Width));
+            }
             for (var i = 0; i + 1 < s.Points.Length; i++)
             {
                 var a = s.Points[i];
@@ -45,7 +59,10 @@ internal static class OsmTileFeatures
             if (kind is { } k)
                 areas.Add(new MapArea(a.Id, k, OsmBox.Around(a.Rings[0]).ToGeo()));
         }
-        return new TileFeatures(tile, streets, nodes, buildings, areas);
+        // Trees come with a margin around the tile: each is listed by the one tile it stands in.
+        var box = OsmBox.Of(WebMercator.TileBounds(tile));
+        var trees = data.Trees.Where(box.ContainsHalfOpen).Select(t => new MapTree(t.ToGeo(), TreeCrown, TreeHeight)).ToList();
+        return new TileFeatures(tile, streets, nodes, buildings, areas, trees, footpaths);
     }
 
     /// <summary>A street piece's id from its way and ends: the same wherever and whenever the piece is read.</summary>

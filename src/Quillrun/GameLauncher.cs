@@ -217,6 +217,8 @@ public sealed class GameLauncher
         }
         using var openedStore = store;
 
+        if (!options.Headless)
+            window = WindowPlacement.Apply(window, settings.GetString(Keys.Window) is not null, store?.Prefs);
         IBackend backend = options.Headless ? new HeadlessBackend(window.Width, window.Height) : new RaylibBackend();
         using var host = new EngineHost(backend, seed, log.Sink);
         host.FrameTimes.SkipFirst = FrameReport.StartupFrames;
@@ -232,6 +234,9 @@ public sealed class GameLauncher
         }
         Log.Info($"{backend.Name} backend, {backend.ScreenWidth}x{backend.ScreenHeight}{(window.Fullscreen ? " full screen" : "")}{(seed is { } s ? $", seed {s}" : "")}");
 
+        // Before the game installs: its own quit handler closes the save.
+        if (store is not null)
+            WindowPlacement.RememberOnQuit(host, store.Prefs);
         QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store, MapIndexDir = folders.MapIndexDir });
 
         using var signals = new QuitSignals(host);

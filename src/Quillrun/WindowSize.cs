@@ -8,6 +8,9 @@ public readonly record struct WindowSize(int Width, int Height)
     /// <summary>Larger than any screen, small enough that a typo is caught rather than allocated.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>The smallest window the game lays out for; a smaller one is refused.</summary>
+    public static readonly WindowSize Minimum = new(Engine.Backends.WindowOptions.MinWidth, Engine.Backends.WindowOptions.MinHeight);
+
     public override string ToString() => $"{Width}x{Height}";
 
     public static bool TryParse(string? text, out WindowSize size, out string error)
@@ -25,6 +28,11 @@ public readonly record struct WindowSize(int Width, int Height)
         if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
         {
             error = $"window size '{text}' must have both sides from 1 to {MaxSide} pixels";
+            return false;
+        }
+        if (w < Minimum.Width || h < Minimum.Height)
+        {
+            error = $"window size '{text}' is smaller than the game can lay out; give at least {Minimum}";
             return false;
         }
         size = new WindowSize(w, h);

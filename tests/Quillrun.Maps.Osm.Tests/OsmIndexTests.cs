@@ -192,4 +192,95 @@ public sealed class OsmIndexTests : IDisposable
         // Far from the sample the drawn city takes over.
         Assert.Equal(ProceduralCitySource.Name, source.Produce(WebMercator.TileOf(new GeoCoordinate(51.52, -0.1079), 17), CancellationToken.None).SourceName);
     }
+
+    [Fact]
+    public void FilesThatCannotBeAMapAreOneClearLineAndTheDrawnCityIsShown()
+    {
+        var town = Town().Extract.WritePbf(Path.Combine(_dir, "town.osm.pbf"));
+        var bytes = File.ReadAllBytes(town);
+        var cut = Path.Combine(_dir, "cut.osm.pbf");
+        File.WriteAllBytes(cut, bytes[..(bytes.Length * 2 / 3)]);
+        var xml = Town().Extract.WriteXml(Path.Combine(_dir, "town.osm"));
+        var cutXml = Path.Combine(_dir, "cut.osm");
+        File.WriteAllText(cutXml, File.ReadAllText(xml)[..(int)(new FileInfo(xml).Length / 2)]);
+        var cases = new (string Path, string Line)[]
+        {
+            (Path.Combine(_dir, "nowhere.osm.pbf"), "does not exist"),
+            (OsmSamples.OsmReadInvalidXml, "is not an OpenStreetMap extract: it is XML but its root element is <root>, not <osm>"),
+            (cut, "cannot be used: it is damaged or cut short"),
+            (cutXml, "is not well-formed XML"),
+        };
+        var tile = WebMercator.TileOf(Here, 17);
+        foreach (var (path, line) in cases)
+        {
+            var before = _log.Entries.Count;
+            using var source = new OsmTileSource(path, Cache, new ProceduralCitySource(64));
+            Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, CancellationToken.None).SourceName);
+            Assert.Null(source.Index);
+            var error = Assert.Single(_log.Entries.Skip(before), e => e.Level == LogLevel.Error);
+            Assert.True(error.Message.Contains(path, StringComparison.Ordinal) && error.Message.Contains(line, StringComparison.Ordinal), error.Message);
+            Assert.EndsWith("the map shows the drawn city instead", error.Message);
+            // Where things stand is still asked of the drawn city.
+            Assert.NotNull(source.OpenGround.NearestOpen(Here, 1, 50));
+        }
+        Assert.Empty(Directory.GetFiles(Cache, "*.part"));
+    }
+
+    [Fact]
+    public void WaysMissingNodesAreDrawnUpToTheGapAndOutlinesLeftOutWithOneLine()
+    {
+        var x = new TestExtract(Here);
+        var gap = x.Node(0, 0);
+        var street = x.Way([x.Node(-80, 0), x.Node(-40, 0), gap, x.Node(40, 0), x.Node(80, 0)], "highway=residential");
+        var wall = x.Node(30, 30);
+        var corner = x.Node(10, 10);
+        x.Way([corner, x.Node(30, 10), wall, x.Node(10, 30), corner], "building=house");
+        var whole = x.Area(-30, 10, -10, 30, "building=house");
+        x.Drop(gap);
+        x.Drop(wall);
+        var path = x.WritePbf(Path.Combine(_dir, "gaps.osm.pbf"));
+
+        using var index = Open(path);
+        var data = index.TileData(WebMercator.TileOf(Here, 17));
+        var pieces = data.Streets.Where(s => s.WayId == street).ToList();
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.True(p.Points.Length >= 2));
+        Assert.Equal([whole], data.Buildings.Select(b => b.Id / 2));
+        Assert.True(_log.Contains(LogLevel.Warning, $"2 ways name 2 nodes the extract does not hold (e.g. way {street}): streets and rivers are drawn up to the gap, 1 buildings and areas are left out"), string.Join("\n", _log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void PropsAndWalkersKeepOffTheExtractsBuildingsAndTheDrawnCitysOutsideIt()
+    {
+        var path = Town().Extract.WritePbf(Path.Combine(_dir, "town.osm.pbf"));
+        using var source = new OsmTileSource(path, Cache, new ProceduralCitySource(64));
+        Assert.True(SpinWait.SpinUntil(() => source.Opening.IsCompleted, TimeSpan.FromSeconds(20)));
+        var ground = source.OpenGround;
+
+        // The building with height=21 stands from 10 to 30 m east and north.
+        var inside = Here.Offset(20, 20);
+        Assert.False(ground.IsOpen(inside, 0.5));
+        Assert.True(ground.IsOpen(Here.Offset(20, 5), 0.5));
+        Assert.False(ground.IsOpen(Here.Offset(20, 9.8), 0.5));
+        var outside = Assert.IsType<GeoCoordinate>(ground.NearestOpen(inside, 0.5, 30));
+        Assert.True(ground.IsOpen(outside, 0.5));
+        Assert.InRange(outside.DistanceTo(inside), 10, 11.5);
+
+        // Walking north into its south wall stops at the wall; walking north-east slides along it eastwards.
+        var from = Here.Offset(15, 5);
+        var stopped = ground.SlideAlong(from, Here.Offset(15, 25), 0.5);
+        Assert.InRange(stopped.DistanceTo(Here.Offset(15, 9.5)), 0, 0.3);
+        var slid = ground.SlideAlong(from, Here.Offset(25, 15), 0.5);
+        Assert.True(ground.IsOpen(slid, 0.5));
+        Assert.InRange(slid.DistanceTo(Here.Offset(25, 9.5)), 0, 0.5);
+
+        // Far outside the extract the drawn city's buildings count.
+        var far = new GeoCoordinate(52.40, 4.95);
+        var drawn = new ProceduralCitySource(64).OpenGround;
+        for (var k = 0; k < 40; k++)
+        {
+            var p = far.Offset(k * 7.3, k * 3.1);
+            Assert.Equal(drawn.IsOpen(p, 0.5), ground.IsOpen(p, 0.5));
+        }
+    }
 }

@@ -19,6 +19,11 @@ public sealed class LinkOpenerTests
     [InlineData("example.org", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
+    [InlineData("https://example.org/\n--help", false)]
+    [InlineData("https://example.org/a\r\nb", false)]
+    [InlineData("https://example.org/\tx", false)]
+    [InlineData("https://example.org/\u001b[2J", false)]
+    [InlineData("https://exam\u0000ple.org/", false)]
     public void Only_absolute_web_links_are_opened(string address, bool opens)
     {
         using var t = new TestHost();
@@ -31,6 +36,7 @@ public sealed class LinkOpenerTests
         Assert.Equal(opens, opener.Open(address));
         Assert.Equal(opens ? 1 : 0, started.Count);
         Assert.Equal(!opens, t.Log.Contains(LogLevel.Warning, "not a web link"));
+        Assert.DoesNotContain(t.Log.Entries, e => e.Message.AsSpan().ContainsAnyInRange('\0', '\u001F'));
     }
 
     [Fact]

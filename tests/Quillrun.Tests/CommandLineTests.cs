@@ -41,6 +41,8 @@ public class CommandLineTests
     [InlineData("window size 'x100' is not WIDTHxHEIGHT", "--window", "x100")]
     [InlineData("window size '100x-5' is not WIDTHxHEIGHT", "--window", "100x-5")]
     [InlineData("window size '20000x100' must have both sides", "--window", "20000x100")]
+    [InlineData("window size '300x500' is smaller than the game can lay out; give at least 360x600", "--window", "300x500")]
+    [InlineData("window size '360x599' is smaller than the game can lay out", "--window", "360x599")]
     [InlineData("'--window'", "--window")]
     [InlineData("exit-after '-1' is negative", "--exit-after", "-1")]
     [InlineData("exit-after 'soon' is not a number of seconds", "--exit-after", "soon")]

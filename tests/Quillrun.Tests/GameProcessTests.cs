@@ -62,6 +62,8 @@ public class GameProcessTests
         var report = home["out/frames.json"];
         var dataLog = Path.Combine(home.Path, "data", "quillrun", GameLog.FileName);
 
+        var beside = Path.Combine(Path.GetDirectoryName(GameProcess.Executable)!, GameLauncher.JitProfileName);
+        var besideBefore = File.Exists(beside) ? File.GetLastWriteTimeUtc(beside) : (DateTime?)null;
         using var earlier = Run(home, ["--headless", "--exit-after", "0", "--seed", "11"]);
         Assert.Equal(0, earlier.ExitCode);
         using var run = Run(home, ["--headless", "--exit-after", "1", "--frame-report", report, "--screenshot", home["shot.png"]]);
@@ -87,6 +89,10 @@ public class GameProcessTests
         Assert.Matches(@"first frame drawn after \d+ ms", File.ReadAllText(dataLog));
         Assert.DoesNotContain("seed 11", File.ReadAllText(dataLog));
         Assert.Contains("seed 11", File.ReadAllText(dataLog + ".1"));
+
+        // The start-up profile is the cache's, not written beside the executable (which may not be writable).
+        Assert.True(File.Exists(Path.Combine(home.Path, "cache", "quillrun", GameLauncher.JitProfileName)));
+        Assert.Equal(besideBefore, File.Exists(beside) ? File.GetLastWriteTimeUtc(beside) : null);
     }
 
     [Fact]
@@ -103,9 +109,9 @@ public class GameProcessTests
     }
 
     [Theory]
-    [InlineData("{ \"window\": \"320x480\" }", null, null, "320x480")]
-    [InlineData("{ \"window\": \"320x480\" }", "400x600", null, "400x600")]
-    [InlineData("{ \"window\": \"320x480\" }", "400x600", "200x300", "200x300")]
+    [InlineData("{ \"window\": \"400x700\" }", null, null, "400x700")]
+    [InlineData("{ \"window\": \"400x700\" }", "480x800", null, "480x800")]
+    [InlineData("{ \"window\": \"400x700\" }", "480x800", "600x900", "600x900")]
     [InlineData("{ \"window\": ", null, null, "540x960")]
     public void Settings_reach_the_game_in_order_file_environment_command_line(string file, string? env, string? commandLine, string window)
     {

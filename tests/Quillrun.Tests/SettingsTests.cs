@@ -11,7 +11,7 @@ public class SettingsTests
     {
         using var dir = new TempFolder();
         var folders = new GameFolders(dir["data"], dir["cache"], dir.Write("config/quillrun/settings.json", """
-            { "location": "walk", "tiles.user_agent": "FromFile/1", "ads.fill_rate": 0.25, "window": "320x480" }
+            { "location": "walk", "tiles.user_agent": "FromFile/1", "ads.fill_rate": 0.25, "window": "400x700" }
             """));
         var environment = new Hashtable
         {
@@ -29,7 +29,7 @@ public class SettingsTests
         Assert.Equal((0.25, SettingSource.File), (settings.GetDouble("ads.fill_rate", 0.5, 0, 1), settings.Source("ads.fill_rate")));
         Assert.Equal(SettingSource.Default, settings.Source("ads.banner_unit"));
         Assert.Null(settings.GetString("path"));
-        Assert.Equal(320, GameLauncher.ApplySettings(settings).Window.Width);
+        Assert.Equal(400, GameLauncher.ApplySettings(settings).Window.Width);
     }
 
     [Theory]

@@ -11,6 +11,15 @@ public sealed class XDisplay : IDisposable
     private readonly Process? _xvfb;
 
     public XDisplay()
+        : this(1280, 2000)
+    {
+    }
+
+    /// <summary>A display of its own with a screen of the given size (for tests of full screen and of
+    /// windows larger than the shared display).</summary>
+    internal static XDisplay OfSize(int width, int height) => new(width, height);
+
+    private XDisplay(int width, int height)
     {
         XvfbPath = Which("Xvfb");
         XdotoolPath = Which("xdotool");
@@ -23,7 +32,7 @@ public sealed class XDisplay : IDisposable
         {
             if (!Free(n))
                 continue;
-            var psi = new ProcessStartInfo(XvfbPath, $":{n} -screen 0 1280x2000x24 -nolisten tcp -noreset")
+            var psi = new ProcessStartInfo(XvfbPath, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

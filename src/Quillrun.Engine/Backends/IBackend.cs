@@ -8,6 +8,16 @@ namespace Quillrun.Engine.Backends;
 /// <summary>Window and start-up options a backend opens with.</summary>
 public sealed record WindowOptions(int Width = 540, int Height = 960, bool Fullscreen = false, string Title = "Quillrun", int TargetFps = 60)
 {
+    /// <summary>The smallest window the game lays out for (pixels); a window made smaller is laid out at this size.</summary>
+    public const int MinWidth = 360;
+
+    /// <inheritdoc cref="MinWidth"/>
+    public const int MinHeight = 600;
+
+    /// <summary>Where the window's top-left corner goes on the desktop; null lets the desktop choose.
+    /// A place on no monitor is dropped.</summary>
+    public (int X, int Y)? Position { get; init; }
+
     /// <summary>
     /// The largest size of the same shape as <paramref name="width"/> x <paramref name="height"/> that fits a
     /// screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>; the size itself when it fits
@@ -52,6 +62,15 @@ public interface IBackend : IDisposable
 
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+
+    /// <summary>Whether the window covers its whole monitor.</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>Covers the monitor with the window, or gives the window back its size and place from before.</summary>
+    void SetFullscreen(bool on);
+
+    /// <summary>The top-left corner of the window on the desktop, in pixels.</summary>
+    (int X, int Y) WindowPosition { get; }
 
     /// <summary>Dots per inch of the screen the window is on.</summary>
     float Dpi { get; }

@@ -150,6 +150,10 @@ public sealed class EngineHost : IDisposable
         Backend.ReadInput(_raw);
         RefreshScreen();
         Input.Update(_raw);
+        // F11 is the desktop's full-screen key in every screen of the game; the size change shows from
+        // the next frame on, as any resize does.
+        if (Input.GetKeyDown(Key.F11))
+            Backend.SetFullscreen(!Backend.IsFullscreen);
         Time.Advance(dt);
         Clock.Advance(Time.UnscaledDeltaTime);
         Ui.ProcessInput();

@@ -38,10 +38,7 @@ public static class FightPanelBuilder
 
     public const float ResultCardHeight = 410f;
 
-    /// <summary>How far the clash bars start off their resting place; they meet by the time the effect shows.</summary>
-    public const float ClashSlide = 480f;
-
-    /// <summary>The clash flash at rest; it throbs a little either way.</summary>
+    /// <summary>The width of the clash word's flash.</summary>
     public const float BurstSize = 230f;
 
     public static readonly Color ScreenBack = Color.FromHex("#161B33");
@@ -105,7 +102,7 @@ public static class FightPanelBuilder
         go.FontSize = 32f;
         fight.ScaleAni = PressAnimator(go);
 
-        BuildClash(host, t, fight);
+        BuildClash(host, content, t, fight, hub);
         BuildResult(host, t, fight, hub);
         BuildLeave(host, t, fight, hub);
         return root;
@@ -211,19 +208,28 @@ public static class FightPanelBuilder
 
     // ----- the clash -----
 
-    private static void BuildClash(EngineHost host, Transform screen, UIFightController fight)
+    /// <summary>The clash show's rows of cards: their distance from the middle, and one card's size.</summary>
+    public const float ClashRowOffset = 150f;
+    public const float ClashCardWidth = 110f;
+    public const float ClashCardHeight = 120f;
+    public const float ClashCardGap = 12f;
+
+    private static void BuildClash(EngineHost host, GameContent content, Transform screen, UIFightController fight, UIMapController hub)
     {
         var clash = UiFactory.Add<Panel>(host, screen, "FightClash", p =>
         {
             p.Stretch();
             p.Modal = true;
             p.Color = Color.Clear;
-            p.DimmerColor = HubLook.Ink.WithAlpha(0.72f);
+            // Nearly the screen's own colour: the show stands on its own, the team screen only a shadow behind it.
+            p.DimmerColor = ScreenBack.WithAlpha(0.94f);
             p.Shadow = false;
         });
         var c = clash.Transform;
-        var team = Bar(host, c, "FightClashTeam", "Your team", HubLook.Blue, -1);
-        var rivals = Bar(host, c, "FightClashRivals", "Gym rivals", HubLook.Red, 1);
+        var (rivalRow, rivalPictures, rivalSpark) = ClashRow(host, c, "FightClashRivals", HubLook.Red, 1);
+        var (teamRow, teamPictures, teamSpark) = ClashRow(host, c, "FightClashTeam", HubLook.Blue, -1);
+        var rivalHp = HpBar(host, c, "FightClashRivalsHp", "Gym rivals", HubLook.Red, 1);
+        var teamHp = HpBar(host, c, "FightClashTeamHp", "Your team", HubLook.Blue, -1);
 
         var effect = UiFactory.Add<Sprite>(host, c, "FightEffect", s =>
         {
@@ -231,77 +237,112 @@ public static class FightPanelBuilder
             s.RaycastTarget = false;
             s.Stretch();
         });
-        var e = effect.Transform;
-        var ring = UiFactory.Add<Sprite>(host, e, "FightEffectRing", s =>
-        {
-            s.Color = Color.White.WithAlpha(0.5f);
-            s.RaycastTarget = false;
-            s.Place(UiAnchor.Center, BurstSize, BurstSize);
-            s.CornerRadius = BurstSize / 2f;
-        });
-        var burst = UiFactory.Add<Sprite>(host, e, "FightEffectBurst", s =>
+        var burst = UiFactory.Add<Sprite>(host, effect.Transform, "FightEffectBurst", s =>
         {
             s.Color = Flash;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Center, BurstSize, BurstSize);
-            s.CornerRadius = BurstSize / 2f;
+            s.Place(UiAnchor.Center, BurstSize, BurstSize * 0.42f);
+            s.CornerRadius = BurstSize * 0.21f;
         });
-        // Inside the burst, so the word is always read on the flash and never on the dark around it.
-        var word = UiFactory.Label(host, burst.Transform, "FightEffectText", "CLASH!", 44f, HubLook.Ink, bold: true);
-        word.Stretch(left: 24f, top: 60f, right: 24f, bottom: 60f);
+        UiFactory.Label(host, burst.Transform, "FightEffectText", "CLASH!", 44f, HubLook.Ink, bold: true).Stretch();
 
-        // The bars slide in from either side and meet in the middle; then the burst throbs until the result.
-        var teamRest = team.AnchoredPosition;
-        var rivalsRest = rivals.AnchoredPosition;
-        var slide = new Vector2(ClashSlide, 0f);
-        var cc = new AnimatorController("fight clash");
-        var meet = cc.AddState("Meet", UIFightController.FightEffectDelay, clip: (_, p) =>
-        {
-            var left = 1f - Easing.Evaluate(Ease.OutBack, p);
-            team.AnchoredPosition = teamRest - slide * left;
-            rivals.AnchoredPosition = rivalsRest + slide * left;
-        });
-        var hold = cc.AddState("Hold", 0.1f, loop: true, clip: (_, _) =>
-        {
-            team.AnchoredPosition = teamRest;
-            rivals.AnchoredPosition = rivalsRest;
-        });
-        cc.DefaultState = meet;
-        meet.AddTransition(hold).AfterExitTime(1f);
-        clash.SceneObject.AddComponent<Animator>().Controller = cc;
-
-        var ec = new AnimatorController("fight effect");
-        var throb = ec.AddState("Throb", 0.5f, loop: true, clip: (_, p) =>
-        {
-            var r = BurstSize + 200f * p;
-            ring.Size = new Vector2(r, r);
-            ring.CornerRadius = r / 2f;
-            ring.Color = Color.White.WithAlpha(0.55f * (1f - p));
-            var b = BurstSize + 20f * MathF.Sin(p * MathF.Tau);
-            burst.Size = new Vector2(b, b);
-            burst.CornerRadius = b / 2f;
-        });
-        ec.DefaultState = throb;
-        effect.SceneObject.AddComponent<Animator>().Controller = ec;
+        var show = clash.SceneObject.AddComponent<FightClash>();
+        show.PlayerTeam = fight.PlayerTeam;
+        show.EnemyTeam = fight.EnemyTeam;
+        show.TeamPictures = teamPictures;
+        show.RivalPictures = rivalPictures;
+        show.TeamRow = teamRow;
+        show.RivalRow = rivalRow;
+        show.TeamHp = teamHp;
+        show.RivalHp = rivalHp;
+        show.TeamSpark = teamSpark;
+        show.RivalSpark = rivalSpark;
+        show.Word = burst;
+        show.AudioSound = hub.AudioSound;
+        show.HitClip = content.Clip(SoundLibrary.FightHit);
 
         effect.SceneObject.SetActive(false);
         clash.SceneObject.SetActive(false);
         fight.FightPanel = clash.SceneObject;
         fight.FightEffect = effect.SceneObject;
+        fight.Clash = show;
     }
 
-    /// <summary>A team's bar of the clash, above (rivals) or below (team) the middle.</summary>
-    private static Sprite Bar(EngineHost host, Transform clash, string name, string text, Color color, int side)
+    /// <summary>One team's row of the clash, above (rivals) or below (team) the middle: three small cards with the Nimbits' pictures, and the spark its hits raise.</summary>
+    private static (Sprite Row, Sprite[] Pictures, Sprite Spark) ClashRow(EngineHost host, Transform clash, string name, Color accent, int side)
     {
-        var bar = UiFactory.Add<Sprite>(host, clash, name, s =>
+        var width = 3 * ClashCardWidth + 2 * ClashCardGap;
+        var row = UiFactory.Add<Sprite>(host, clash, name, s =>
         {
-            s.Color = color;
-            s.CornerRadius = 14f;
+            s.Color = Color.Clear;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Center, 360f, 64f);
-            s.AnchoredPosition = new Vector2(side * 30f, side * 160f);
+            s.Place(UiAnchor.Center, width, ClashCardHeight);
+            s.AnchoredPosition = new Vector2(0f, side * ClashRowOffset);
         });
-        UiFactory.Label(host, bar.Transform, name + "Text", text, 28f, Color.White, bold: true).Stretch(left: 12f, right: 12f);
+        var pictures = new Sprite[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var card = UiFactory.Add<Sprite>(host, row.Transform, name + "Card" + NumberText.Text(i), s =>
+            {
+                s.Color = HubLook.CardBack;
+                s.CornerRadius = 16f;
+                s.RaycastTarget = false;
+                s.Place(UiAnchor.Center, ClashCardWidth, ClashCardHeight);
+                s.AnchoredPosition = new Vector2((i - 1) * (ClashCardWidth + ClashCardGap), 0f);
+            });
+            UiFactory.Add<Sprite>(host, card.Transform, name + "Stripe" + NumberText.Text(i), s =>
+            {
+                s.Color = accent;
+                s.CornerRadius = 4f;
+                s.RaycastTarget = false;
+                s.Place(UiAnchor.TopStretch, 0f, 8f, 14f, 6f);
+            });
+            pictures[i] = UiFactory.Add<Sprite>(host, card.Transform, name + "Picture" + NumberText.Text(i), s =>
+            {
+                s.PreserveAspect = true;
+                s.RaycastTarget = false;
+                s.Place(UiAnchor.Center, 92f, 92f, 0f, -4f);
+            });
+        }
+        var spark = UiFactory.Add<Sprite>(host, row.Transform, name + "Spark", s =>
+        {
+            s.Color = Flash.WithAlpha(0.7f);
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Center, 60f, 60f);
+            s.CornerRadius = 999f;
+        });
+        // The shards that fly out of the flash.
+        for (var i = 0; i < FightClash.ShardCount; i++)
+        {
+            UiFactory.Add<Sprite>(host, spark.Transform, name + "Shard" + NumberText.Text(i), s =>
+            {
+                s.Color = i % 2 == 0 ? Color.White : Flash;
+                s.RaycastTarget = false;
+                s.Place(UiAnchor.Center, 14f, 14f);
+                s.CornerRadius = 999f;
+            });
+        }
+        spark.SceneObject.SetActive(false);
+        return (row, pictures, spark);
+    }
+
+    /// <summary>A team's HP bar, beyond its row from the middle, with the team's name over it.</summary>
+    private static ProgressBar HpBar(EngineHost host, Transform clash, string name, string caption, Color fill, int side)
+    {
+        var y = side * (ClashRowOffset + ClashCardHeight / 2f + 34f);
+        var label = UiFactory.Label(host, clash, name + "Caption", caption + "  HP", 18f, SideText, bold: true);
+        label.Align = TextAlign.Left;
+        label.Place(UiAnchor.Center, 360f, 24f);
+        label.AnchoredPosition = new Vector2(0f, y + 20f);
+        var bar = UiFactory.Add<ProgressBar>(host, clash, name, b =>
+        {
+            b.Place(UiAnchor.Center, 360f, 18f);
+            b.AnchoredPosition = new Vector2(0f, y);
+            b.FillColor = fill;
+            b.TrackColor = Color.FromHex("#2B3150");
+            b.CornerRadius = 9f;
+            b.Value = 1f;
+        });
         return bar;
     }
 

@@ -58,9 +58,16 @@ public sealed class UIFightController : Behaviour
     public AudioClip FightLose = null!;
     public Animator? ScaleAni;
 
+    /// <summary>The clash show on the clash panel, told the outcome when the effect starts.</summary>
+    public FightClash? Clash;
+
     // From the Fight tap to the next opening. One tap settles one fight: a second tap before the clash
     // panel covers the button, or a leave after it, would settle the same fight twice.
     private bool _fought;
+
+    // The outcome, decided when the clash effect starts so the show can play out towards it; settled
+    // when the result shows.
+    private bool _won;
 
     private static GameDataManager Data => GameDataManager.Instance!;
 
@@ -148,6 +155,11 @@ public sealed class UIFightController : Behaviour
 
     private void ShowFightEffect()
     {
+        var enemy = EnemyTeam.Sum(e => e.Attack + e.Health);
+        var player = PlayerTeam.Sum(p => p.Attack + p.Health);
+        // A tie goes to the player; a weaker team still wins every other fight, whatever the gap.
+        _won = player >= enemy || Rng.Range(0, 2) == 1;
+        Clash?.Decide(_won, _won ? FightClash.WinnerLeft(player, enemy) : FightClash.WinnerLeft(enemy, player));
         FightEffect.SetActive(true);
         Invoke(ShowFightResult, FightResultDelay);
     }
@@ -157,10 +169,7 @@ public sealed class UIFightController : Behaviour
         FightEffect.SetActive(false);
         FightPanel.SetActive(false);
         ResultPanel.SetActive(true);
-        var enemy = EnemyTeam.Sum(e => e.Attack + e.Health);
-        var player = PlayerTeam.Sum(p => p.Attack + p.Health);
-        // A tie goes to the player; a weaker team still wins every other fight, whatever the gap.
-        if (player >= enemy || Rng.Range(0, 2) == 1)
+        if (_won)
             FightSucess();
         else
             FightFail();

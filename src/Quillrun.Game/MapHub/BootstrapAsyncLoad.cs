@@ -8,11 +8,18 @@ namespace Quillrun.Game.MapHub;
 
 /// <summary>
 /// The loading scene's component: loads the map scene in the background behind a progress bar that
-/// visibly reaches the end before the map is shown, and may show one interstitial on the way.
+/// visibly reaches the hand-over mark before the map scene takes over (its curtain fills the rest), and
+/// may show one interstitial on the way.
 /// </summary>
 public class BootstrapAsyncLoad : Behaviour
 {
     public const string MapSceneName = "MapScene";
+
+    /// <summary>
+    /// How full the bar is when the map scene takes over: the rest fills on the map scene's own copy of
+    /// this screen while the city round the avatar is drawn.
+    /// </summary>
+    public const float HandOver = 0.9f;
 
     public FilledImage? progressbar;
     public float ProgressBarSpeed = 2f;
@@ -52,7 +59,7 @@ public class BootstrapAsyncLoad : Behaviour
             _fillTarget = _asyncOperation.Progress;
             yield return null;
         }
-        _fillTarget = 1;
+        _fillTarget = HandOver;
         while (true)
         {
             if (progressbar is null || progressbar.FillAmount == _fillTarget)

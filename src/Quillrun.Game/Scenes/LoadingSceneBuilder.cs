@@ -12,7 +12,20 @@ public static class LoadingSceneBuilder
 {
     public static void Build(EngineHost host)
     {
-        var canvas = UiFactory.Canvas(host, "LoadingCanvas", 0, ScenePalette.Loading);
+        var (_, bar) = Screen(host, "LoadingCanvas", 0);
+        var loader = new SceneObject(host, "Loader");
+        var load = loader.AddComponent<BootstrapAsyncLoad>();
+        load.progressbar = bar;
+    }
+
+    /// <summary>
+    /// The loading screen's look: the title, the hint and the progress bar on the sunrise orange. The
+    /// map scene puts up the same screen over itself until the city round the avatar is drawn, so the
+    /// bar carries on where the loading scene left it.
+    /// </summary>
+    public static (UiCanvas Canvas, FilledImage Bar) Screen(EngineHost host, string canvasName, int order)
+    {
+        var canvas = UiFactory.Canvas(host, canvasName, order, ScenePalette.Loading);
         var title = UiFactory.Label(host, canvas.Transform, "Title", "Quillrun", 56, ScenePalette.DarkText, bold: true);
         title.Place(UiAnchor.Center, 440, 80);
         title.AnchoredPosition = new Vector2(0, 80);
@@ -35,9 +48,6 @@ public static class LoadingSceneBuilder
             f.FillAmount = 0;
         });
         bar.Stretch();
-
-        var loader = new SceneObject(host, "Loader");
-        var load = loader.AddComponent<BootstrapAsyncLoad>();
-        load.progressbar = bar;
+        return (canvas, bar);
     }
 }

@@ -1,5 +1,6 @@
 using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Scenes;
 
@@ -35,8 +36,9 @@ public static class MapSceneBuilder
         MapWorldBuilder.Build(host, content, prepared.World);
         MapHubBuilder.Build(host, content);
 
+        var curtain = MapCurtain.Build(host, host.FindComponent<MapTilesLayer>());
         var ready = new SceneObject(host, "MapReady");
-        ready.AddComponent<MapReadyNotice>();
+        ready.AddComponent<MapReadyNotice>().Curtain = curtain;
     }
 
     /// <summary>Maps a part of the whole load onto a progress range.</summary>
@@ -46,15 +48,22 @@ public static class MapSceneBuilder
     }
 }
 
-/// <summary>Logs once the map scene has drawn its first frame (tests and benchmarks wait for the line).</summary>
+/// <summary>
+/// Logs once the map is ready: its curtain lifted (the city round the avatar in the scene, taps
+/// reaching the map) and the first frame without it drawn. Tests and benchmarks wait for the line.
+/// </summary>
 public sealed class MapReadyNotice : Behaviour
 {
     public const string Line = "map scene ready";
+
+    public MapCurtain? Curtain;
 
     protected override void OnStart() => StartRoutine(AfterFirstFrame());
 
     private System.Collections.IEnumerator AfterFirstFrame()
     {
+        if (Curtain is not null)
+            yield return Wait.Until(() => Curtain.Lifted);
         yield return Wait.EndOfFrame;
         Log.Info(Line);
     }

@@ -58,6 +58,8 @@ public static class MapWorldBuilder
         });
 
         MapPropsBuilder.Build(host, content);
+        // Last, so it looks along the lines of sight after every camera has moved.
+        new SceneObject(host, "SightLine").AddComponent<MapSightLine>().Tiles = world.Tiles;
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>

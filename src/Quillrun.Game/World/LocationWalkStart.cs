@@ -41,6 +41,7 @@ public static class LocationWalkStart
                 }
             }
         }
-        return best;
+        // A street's line may run close by a wall: the walk starts with room around the avatar.
+        return city.OpenGround.NearestOpen(best, GroundRoom.AvatarRadius, GroundRoom.SetDownReach) ?? best;
     }
 }

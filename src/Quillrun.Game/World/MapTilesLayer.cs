@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
@@ -7,6 +8,8 @@ namespace Quillrun.Game.World;
 /// <summary>
 /// The ground under the avatar: the tiles around it, made on worker threads and put into the scene a few a
 /// frame, so a frame never waits for a tile. Tiles that leave the area around the avatar are dropped.
+/// Nothing the player needs is hidden by a building: a building that stands between the camera and the
+/// avatar or a prop in reach, or that stands over one of them, is drawn see-through while it does.
 /// </summary>
 public sealed class MapTilesLayer : Behaviour
 {
@@ -27,6 +30,15 @@ public sealed class MapTilesLayer : Behaviour
     /// <summary>New tiles put into the scene per frame; each one's textures are uploaded when first drawn.</summary>
     public int TilesPerFrame = 1;
 
+    /// <summary>Where the map is seen from; the main camera when none is wired.</summary>
+    public Transform? Eye;
+
+    /// <summary>The layer of the props kept in sight when they are within <see cref="GroundRoom.TouchReach"/> of the avatar.</summary>
+    public string PropsLayer = PlayerController.PropsLayer;
+
+    /// <summary>Height above its feet the avatar or a prop is looked at, metres.</summary>
+    public const float SightHeight = 1.5f;
+
     private readonly Dictionary<TileId, Shown> _shown = [];
     private readonly List<TileId> _dropping = [];
     private MapTilesMeshSource? _source;
@@ -35,6 +47,8 @@ public sealed class MapTilesLayer : Behaviour
     private MapWorld? _map;
     private TileId? _center;
     private SceneObject? _root;
+    private readonly List<Vector3> _sightTargets = [];
+    private readonly HashSet<long> _fadeScratch = [];
 
     /// <summary>Raised when a tile is in the scene, with what stands on it (props are placed from it).</summary>
     public event Action<TileResult>? TileShown;
@@ -59,6 +73,24 @@ public sealed class MapTilesLayer : Behaviour
 
     /// <summary>Where the tile layer wants to be centred (null before any origin).</summary>
     public TileId? CenterTile => _center;
+
+    /// <summary>
+    /// Whether the tile under the avatar and every tile within <see cref="Radius"/> of it (its eight
+    /// neighbours at the usual radius) are in the scene, so the next frame draws the city round the avatar.
+    /// </summary>
+    public bool AroundCenterShown
+    {
+        get
+        {
+            if (_center is not { } center)
+                return false;
+            for (var dy = -Radius; dy <= Radius; dy++)
+                for (var dx = -Radius; dx <= Radius; dx++)
+                    if (!_shown.ContainsKey(center.Offset(dx, dy)))
+                        return false;
+            return true;
+        }
+    }
 
     /// <summary>Tiles asked for and not in the scene yet.</summary>
     public int OutstandingCount => _loader?.OutstandingCount ?? 0;
@@ -95,6 +127,138 @@ public sealed class MapTilesLayer : Behaviour
             Show(result);
     }
 
+    /// <summary>Buildings drawn see-through now, by id.</summary>
+    public IEnumerable<long> FadedBuildings => _shown.Values.SelectMany(s => s.Faded);
+
+    /// <summary>Whether a building that is drawn opaque now stands on the straight way from one world point to another.</summary>
+    public bool OpaqueBuildingBetween(Vector3 from, Vector3 to)
+    {
+        foreach (var shown in _shown.Values)
+        {
+            foreach (var box in shown.Boxes)
+            {
+                if (!shown.Faded.Contains(box.Id) && SegmentHitsBox(from, to, box.Min, box.Max))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The avatar and the props within its reach, seen from the eye; what hides them fades. Called once a
+    /// frame after the cameras have moved (<see cref="MapSightLine"/>), so what is faded fits what is drawn.
+    /// </summary>
+    public void FadeWhatHides()
+    {
+        var eyeAt = (Eye ?? Host.MainCamera?.Transform)?.Position;
+        if (eyeAt is not { } from || Follow is null || _map is null)
+            return;
+        var avatar = Follow.Position;
+        _sightTargets.Clear();
+        _sightTargets.Add(avatar + Vector3.UnitY * SightHeight * _map.WorldScale);
+        var layer = Host.Physics.Layers.NameToLayer(PropsLayer);
+        if (layer >= 0)
+        {
+            var reach = (GroundRoom.TouchReach + 1f) * _map.WorldScale;
+            foreach (var o in Host.AllObjects())
+            {
+                // The land under everything is on the props' layer too, to take taps on the street.
+                if (o.Layer != layer || !o.ActiveInHierarchy || o.Tag == PlayerController.LandTag)
+                    continue;
+                var at = o.Transform.Position;
+                if (Vector3.DistanceSquared(at with { Y = 0 }, avatar with { Y = 0 }) <= reach * reach)
+                    _sightTargets.Add(at with { Y = MathF.Max(at.Y, avatar.Y) + SightHeight * _map.WorldScale });
+            }
+        }
+        foreach (var shown in _shown.Values)
+        {
+            _fadeScratch.Clear();
+            foreach (var box in shown.Boxes)
+            {
+                foreach (var target in _sightTargets)
+                {
+                    // Standing over the thing, or in the way of the eye's look at it.
+                    var inside = target.X >= box.Min.X && target.X <= box.Max.X && target.Z >= box.Min.Z && target.Z <= box.Max.Z;
+                    if (inside || SegmentHitsBox(from, target, box.Min, box.Max))
+                    {
+                        _fadeScratch.Add(box.Id);
+                        break;
+                    }
+                }
+            }
+            if (!_fadeScratch.SetEquals(shown.Faded))
+            {
+                shown.Faded.Clear();
+                shown.Faded.UnionWith(_fadeScratch);
+                BuildFaded(shown);
+            }
+        }
+    }
+
+    /// <summary>The tile's buildings again, those faded now left out of the solid mesh and drawn see-through.</summary>
+    private void BuildFaded(Shown shown)
+    {
+        if (_map is null)
+            return;
+        var origin = _map.Origin;
+        var pivot = origin.TileCenterToWorld(shown.Result.Tile);
+        var old = shown.Buildings.Mesh;
+        var solid = TileMeshBuilder.BuildBuildings(shown.Result.Features, origin, pivot, shown.Faded.Count == 0 ? null : shown.Faded);
+        shown.Buildings.Mesh = solid;
+        shown.Buildings.SceneObject.SetActive(solid is not null);
+        Host.Release(old);
+        Host.Release(shown.SeeThrough.Mesh);
+        shown.SeeThrough.Mesh = shown.Faded.Count == 0
+            ? null
+            : TileMeshBuilder.BuildSeeThrough(shown.Result.Features.Buildings.Where(b => shown.Faded.Contains(b.Id)), origin, pivot, $"see-through {shown.Result.Tile}");
+        shown.SeeThrough.SceneObject.SetActive(shown.SeeThrough.Mesh is not null);
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box.</summary>
+    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        var d = b - a;
+        var t0 = 0f;
+        var t1 = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            var v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            var hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi)
+                    return false;
+                continue;
+            }
+            var near = (lo - o) / v;
+            var far = (hi - o) / v;
+            if (near > far)
+                (near, far) = (far, near);
+            t0 = MathF.Max(t0, near);
+            t1 = MathF.Min(t1, far);
+            if (t0 > t1)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world boxes of a tile's buildings, from the ground to the top of the roof.</summary>
+    private static List<BuildingBox> BoxesOf(TileResult result, WorldOrigin origin)
+    {
+        var boxes = new List<BuildingBox>(result.Features.Buildings.Count);
+        foreach (var b in result.Features.Buildings)
+        {
+            var f = b.Footprint;
+            var sw = origin.ToWorld(new GeoCoordinate(f.South, f.West, origin.Origin.Altitude));
+            var ne = origin.ToWorld(new GeoCoordinate(f.North, f.East, origin.Origin.Altitude));
+            var top = TileMeshBuilder.RoofTop(b) * origin.Scale;
+            boxes.Add(new BuildingBox(b.Id, new Vector3(MathF.Min(sw.X, ne.X), sw.Y, MathF.Min(sw.Z, ne.Z)), new Vector3(MathF.Max(sw.X, ne.X), sw.Y + top, MathF.Max(sw.Z, ne.Z))));
+        }
+        return boxes;
+    }
+
     protected override void OnDestroy()
     {
         if (_map is not null)
@@ -111,7 +275,15 @@ public sealed class MapTilesLayer : Behaviour
         // Every tile stands somewhere else in the new world; rebuilding the few shown is cheaper than
         // fetching them again, and the move happens once, when the first real fix replaces the demo place.
         foreach (var shown in _shown.Values)
+        {
             Place(shown, MapTilesMeshSource.Build(shown.Result, origin));
+            shown.Boxes.Clear();
+            shown.Boxes.AddRange(BoxesOf(shown.Result, origin));
+            shown.Faded.Clear();
+            Host.Release(shown.SeeThrough.Mesh);
+            shown.SeeThrough.Mesh = null;
+            shown.SeeThrough.SceneObject.SetActive(false);
+        }
         _center = null;
     }
 
@@ -129,7 +301,12 @@ public sealed class MapTilesLayer : Behaviour
         var buildings = new SceneObject(Host, "Buildings", tile.Transform);
         var roofs = buildings.AddComponent<MeshRenderer>();
         roofs.Material = new Material("tile buildings");
-        var shown = new Shown(result, tile, ground, roofs);
+        var faded = new SceneObject(Host, "SeeThrough", tile.Transform);
+        var glass = faded.AddComponent<MeshRenderer>();
+        // After the opaque geometry, without writing depth: what stands behind or inside shows through.
+        glass.Material = new Material("tile see-through buildings") { Transparent = true };
+        faded.SetActive(false);
+        var shown = new Shown(result, tile, ground, roofs, glass, BoxesOf(result, _map.Origin), []);
         _shown[result.Tile] = shown;
         Place(shown, _source.Take(result, _map.Origin));
         TileShown?.Invoke(result);
@@ -160,11 +337,15 @@ public sealed class MapTilesLayer : Behaviour
             Host.Release(shown.Result.Ground);
             Host.Release(shown.Ground.Mesh);
             Host.Release(shown.Buildings.Mesh);
+            Host.Release(shown.SeeThrough.Mesh);
             Host.Destroy(shown.Object);
             _shown.Remove(tile);
             TileDropped?.Invoke(tile);
         }
     }
 
-    private sealed record Shown(TileResult Result, SceneObject Object, MeshRenderer Ground, MeshRenderer Buildings);
+    private sealed record Shown(TileResult Result, SceneObject Object, MeshRenderer Ground, MeshRenderer Buildings, MeshRenderer SeeThrough,
+        List<BuildingBox> Boxes, HashSet<long> Faded);
+
+    private readonly record struct BuildingBox(long Id, Vector3 Min, Vector3 Max);
 }

@@ -121,6 +121,17 @@ public sealed class MoveAvatarSimple : Behaviour
         _ => rightdir,
     };
 
+    /// <summary>Whether the straight way between two places is open ground for the avatar, or it starts where walls do not hold it.</summary>
+    private bool OpenWay(Vector3 from, Vector3 to)
+    {
+        var map = locationManager?.mapWorld;
+        if (map is null || !map.IsOriginSet)
+            return true;
+        var radius = GroundRoom.AvatarRadius * map.WorldScale;
+        var end = map.SlideAlong(from, to, radius);
+        return Vector3.DistanceSquared(end with { Y = 0 }, to with { Y = 0 }) < 1e-4f;
+    }
+
     /// <summary>Whether the whole way of a hop is open ground for the avatar.</summary>
     private bool CanHop(Vector3 from, Vector3 to)
     {
@@ -145,6 +156,11 @@ public sealed class MoveAvatarSimple : Behaviour
     {
         currentLocation = c;
         var w = WorldOf(c);
+        // The origin is a tile's centre, which may fall in a building: the avatar waits for its first fix
+        // on the nearest open ground instead.
+        var map = Map;
+        if (map.IsOriginSet && map.NearestOpen(w, GroundRoom.AvatarRadius * map.WorldScale, GroundRoom.SetDownReach * map.WorldScale) is { } open)
+            w = open;
         Transform.Position = new Vector3(w.X, Transform.Position.Y, w.Z);
     }
 
@@ -154,7 +170,9 @@ public sealed class MoveAvatarSimple : Behaviour
         var w = WorldOf(c);
         var end = new Vector3(w.X, Transform.Position.Y, w.Z);
         var start = Transform.Position;
-        if (start == Vector3.Zero)
+        // A glide whose straight way would cross a building (the boots' walk back to where they started,
+        // a receiver's jump) is a jump instead: the avatar is never seen inside a wall.
+        if (start == Vector3.Zero || !OpenWay(start, end))
             start = end;
         StartRoutine(Glide(start, end, GlideTime));
     }

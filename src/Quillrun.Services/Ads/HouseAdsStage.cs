@@ -22,7 +22,7 @@ public sealed class HouseAdsStage : Behaviour
     private readonly List<(double Due, Action Callback)> _timers = new();
     private readonly List<(double Due, Action Callback)> _dueScratch = new();
     private readonly List<Action<float>> _tickers = new();
-    private Random _random = new(1);
+    private Rng _random = new(1);
     private int _mainThread;
     private long _nowBits;
     private int _inFlight;
@@ -90,7 +90,7 @@ public sealed class HouseAdsStage : Behaviour
         var stage = root.AddComponent<HouseAdsStage>();
         stage._mainThread = Environment.CurrentManagedThreadId;
         stage._sink = host.LogSink;
-        stage._random = new Random(host.Rng.Range(0, int.MaxValue));
+        stage._random = new Rng(host.Rng.Range(0, int.MaxValue));
         stage.SetNow(host.Time.UnscaledTimeSinceStart);
 
         var banners = new SceneObject(host, "HouseAdsBannerCanvas");
@@ -177,11 +177,12 @@ public sealed class HouseAdsStage : Behaviour
     /// <summary>Waits until every callback raised so far has returned; false on timeout.</summary>
     public bool WaitForCallbacks(TimeSpan? timeout = null)
     {
-        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(5));
+        var limit = timeout ?? TimeSpan.FromSeconds(5);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         var spin = new SpinWait();
         while (Volatile.Read(ref _inFlight) > 0)
         {
-            if (DateTime.UtcNow > limit)
+            if (waited.Elapsed > limit)
                 return false;
             spin.SpinOnce();
         }

@@ -6,7 +6,7 @@ namespace Quillrun.Services.Links;
 
 /// <summary>
 /// Opens web links with the desktop's opener. The address goes to the opener as its one argument, never
-/// through a shell, and only absolute http and https addresses are opened.
+/// through a shell, and only absolute http and https addresses without control characters are opened.
 /// </summary>
 public sealed class LinkOpener
 {
@@ -24,7 +24,10 @@ public sealed class LinkOpener
 
     /// <summary>Whether <paramref name="address"/> is a link this opener will hand on.</summary>
     public static bool IsWebLink(string? address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        address is not null
+        // Uri quietly drops line breaks and tabs; the opener would get them as they are.
+        && !address.AsSpan().ContainsAnyInRange('\0', '\u001F') && !address.Contains('\u007F')
+        && Uri.TryCreate(address, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
@@ -33,7 +36,7 @@ public sealed class LinkOpener
     {
         if (!IsWebLink(address))
         {
-            Log.Warning($"[Links] not a web link, not opened: '{address}'");
+            Log.Warning($"[Links] not a web link, not opened: '{LogText.Escape(address)}'");
             return false;
         }
         var info = new ProcessStartInfo(_opener) { UseShellExecute = false, RedirectStandardOutput = false };

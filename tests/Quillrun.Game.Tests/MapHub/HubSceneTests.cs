@@ -7,6 +7,7 @@ using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.Tests.Scenes;
 
 namespace Quillrun.Game.Tests.MapHub;
 
@@ -38,6 +39,8 @@ public class HubSceneTests : HubFolder
         Assert.True(t.IsActive("CommonPanel"));
         Assert.False(t.Log.Contains(LogLevel.Error, ""), "no error was logged");
         Assert.False(t.IsActive("SaveKeptAsideNotice"));
+        // Every field the scene builders wire is filled, on every component of the built scene.
+        Assert.Empty(SceneWiring.Unset(t.Host.AllObjects(), typeof(UIMapController).Assembly, SceneWiring.MapSceneExceptions));
         t.Host.RaiseQuitting();
     }
 
@@ -72,7 +75,8 @@ public class HubSceneTests : HubFolder
         RealTime.WaitUntil(() =>
         {
             t.Frame();
-            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName;
+            return t.Host.Scenes.Current.Name == BootstrapAsyncLoad.MapSceneName
+                && t.Host.FindComponent<MapCurtain>(includeInactive: true) is { Lifted: true };
         }, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(1));
         Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
         t.StepFrames(3);

@@ -8,6 +8,7 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.MapHub;
 
@@ -55,7 +56,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Bar_travels_all_the_way_to_full_before_the_map_scene_is_shown_even_when_the_load_is_ready_at_once()
+    public void Bar_travels_all_the_way_to_full_and_the_map_shows_with_the_city_round_the_avatar_even_when_the_load_is_ready_at_once()
     {
         GameContent.Shared(); // made before, so the map scene is ready almost at once
         using var t = StartGame(540, 960, 96f);
@@ -73,11 +74,49 @@ public class StartupTests : IDisposable
             fills.Add(bar.FillAmount);
         }
         Assert.Equal(BootstrapAsyncLoad.MapSceneName, t.Host.Scenes.Current.Name);
+        Assert.Equal(BootstrapAsyncLoad.HandOver, fills[^1]);
+
+        // The map scene carries the same screen on until the tiles round the avatar are in.
+        var curtain = t.Host.FindComponent<MapCurtain>()!;
+        var tiles = t.Host.FindComponent<MapTilesLayer>()!;
+        Assert.False(curtain.Lifted);
+        Assert.False(tiles.AroundCenterShown);
+        while (!curtain.Lifted && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.True(t.IsActive("MapCurtain"));
+            fills.Add(curtain.Bar.FillAmount);
+            t.Frame();
+            // The tiles are made on worker threads in real time: frames at the pace of a real one.
+            Thread.Sleep(16);
+        }
+        fills.Add(curtain.Bar.FillAmount);
+        Assert.True(curtain.Lifted);
+        Assert.False(curtain.TimedOut);
+        Assert.True(tiles.AroundCenterShown);
+        Assert.False(t.IsActive("MapCurtain"));
         Assert.Equal(1f, fills[^1]);
         Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second >= p.First), "the bar never goes back");
         // At 2 fill a second the bar needs at least half a second (30 frames at 60 fps) to fill.
         Assert.True(fills.Count >= 30, $"the map was shown after {fills.Count} frames");
         Assert.NotNull(t.Find("Player"));
+    }
+
+    [Fact]
+    public void The_map_shows_after_three_seconds_even_when_the_city_does_not_come()
+    {
+        using var t = new TestHost(540, 960);
+        // A tile layer that never gets a place to centre on (no location manager): no tile ever comes.
+        var tiles = t.NewObject("Tiles").AddComponent<MapTilesLayer>();
+        var curtain = MapCurtain.Build(t.Host, tiles);
+        t.StepFrames(2);
+        Assert.True(t.IsActive("MapCurtain"));
+        t.Step(MapCurtain.MaxWaitSeconds - 0.2f);
+        Assert.False(curtain.Lifted);
+        Assert.True(curtain.Bar.FillAmount < 1f);
+        t.Step(0.4f);
+        Assert.True(curtain.Lifted);
+        Assert.True(curtain.TimedOut);
+        Assert.False(t.IsActive("MapCurtain"));
     }
 
     [Fact]

@@ -99,8 +99,10 @@ public sealed class TilesLayerTests : IDisposable
             Assert.Equal(4, ground.Mesh!.Vertices.Length);
             // The quad spans the tile.
             Assert.Equal(origin.TileWorldSize(tile.Zoom), ground.Mesh.Bounds.Size.X, 1);
-            var buildings = o.Transform.Children.Select(c => c.SceneObject.GetComponent<MeshRenderer>()).Single();
+            var buildings = o.Transform.Children.Single(c => c.SceneObject.Name == "Buildings").SceneObject.GetComponent<MeshRenderer>();
             Assert.Equal(layer.ShownTile(tile)!.Features.Buildings.Count > 0, buildings!.SceneObject.ActiveSelf);
+            // With nothing to keep in sight, no building is faded.
+            Assert.False(o.Transform.Children.Single(c => c.SceneObject.Name == "SeeThrough").SceneObject.ActiveSelf);
         }
     }
 

@@ -26,6 +26,13 @@ public sealed class HeadlessBackend : IBackend
     public bool CloseRequested { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
+
+    /// <summary>Full screen has no monitor to cover here: the flag is kept and the size stays.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    public void SetFullscreen(bool on) => IsFullscreen = on;
+
+    public (int X, int Y) WindowPosition => (0, 0);
     public float Dpi { get; set; }
     public double MonotonicSeconds => _clock.Elapsed.TotalSeconds;
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
@@ -46,6 +53,7 @@ public sealed class HeadlessBackend : IBackend
             ScreenWidth = options.Width;
             ScreenHeight = options.Height;
         }
+        IsFullscreen = options.Fullscreen;
     }
 
     public void ReadInput(RawInput into)

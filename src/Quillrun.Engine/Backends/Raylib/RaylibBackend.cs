@@ -56,6 +56,29 @@ public sealed class RaylibBackend : IBackend
     public bool IsHeadless => false;
     public bool CloseRequested => _open && Rl.WindowShouldClose();
     public int ScreenWidth => _open ? Rl.GetScreenWidth() : 0;
+
+    public bool IsFullscreen => _open && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            if (!_open)
+                return (0, 0);
+            var p = Rl.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (!_open || on == IsFullscreen)
+            return;
+        var monitor = Rl.GetCurrentMonitor();
+        Rl.ToggleBorderlessWindowed();
+        // The new size reaches GetScreenWidth with the next events; the monitor's is the one it takes.
+        Log.Info(on ? $"[Window] full screen on a {Rl.GetMonitorWidth(monitor)}x{Rl.GetMonitorHeight(monitor)} monitor" : "[Window] windowed again");
+    }
     public int ScreenHeight => _open ? Rl.GetScreenHeight() : 0;
     public float Dpi { get; private set; } = 96f;
     public double MonotonicSeconds => _clock.Elapsed.TotalSeconds;
@@ -85,8 +108,6 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow;
         if (_antialias)
             flags |= ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen)
-            flags |= ConfigFlags.FullscreenMode;
         var (openW, openH) = (Math.Max(1, options.Width), Math.Max(1, options.Height));
         // The screen's size is known only once the window is open, and a window opened larger than any
         // screen allocates its frame buffers at that size: it opens hidden and small, and grows to fit.
@@ -103,8 +124,15 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("could not open a window (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
         _open = true;
         ShrinkToScreen(options);
+        Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
+        if (options.Position is { } place)
+            PlaceWindow(place);
         if (mayNotFit)
             Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Full screen covers the monitor at its own size (no video mode change, no bars); the window's
+        // own size and place come back when it is left.
+        if (options.Fullscreen)
+            SetFullscreen(true);
         // Escape is a game key (back out of panels), not a way to quit.
         Rl.SetExitKey(KeyboardKey.Null);
         host.Device.Clipboard = new RaylibClipboard();
@@ -139,6 +167,11 @@ public sealed class RaylibBackend : IBackend
             if (Rl.IsKeyPressedRepeat(raylib))
                 into.KeysRepeated.Add(key);
         }
+        // A key pressed and let go within one event poll (a quick tap during a slow frame) is no longer
+        // down, but it was pressed: it counts as down for this frame, so the tap is not lost.
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            if (RaylibKeys.TryFromRaylib((KeyboardKey)k, out var pressed))
+                into.KeysDown.Add(pressed);
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
             into.Typed.Add(c);
     }
@@ -358,6 +391,23 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowSize(fit.Width, fit.Height);
         if (fit != (w, h))
             Log.Info($"[Window] {w}x{h} does not fit the screen ({screenW}x{screenH}); the window is {fit.Width}x{fit.Height}");
+    }
+
+    /// <summary>Puts the window's corner at <paramref name="place"/> when that point is on a monitor
+    /// (a remembered place on a monitor since unplugged is dropped).</summary>
+    private static void PlaceWindow((int X, int Y) place)
+    {
+        for (var m = 0; m < Rl.GetMonitorCount(); m++)
+        {
+            var origin = Rl.GetMonitorPosition(m);
+            var (w, h) = (Rl.GetMonitorWidth(m), Rl.GetMonitorHeight(m));
+            if (place.X >= origin.X && place.Y >= origin.Y && place.X < origin.X + w && place.Y < origin.Y + h)
+            {
+                Rl.SetWindowPosition(place.X, place.Y);
+                return;
+            }
+        }
+        Log.Info($"[Window] the remembered place {place.X},{place.Y} is on no monitor; the desktop places the window");
     }
 
     private static float MonitorDpi()

@@ -17,6 +17,21 @@ internal static class RaylibKeys
         return KeyboardKey.Null;
     }
 
+    /// <summary>Our key for a Raylib key, or false when the game does not read it.</summary>
+    public static bool TryFromRaylib(KeyboardKey raylib, out Key key)
+    {
+        foreach (var (k, r) in Map)
+        {
+            if (r == raylib)
+            {
+                key = k;
+                return true;
+            }
+        }
+        key = default;
+        return false;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var map = new List<(Key, KeyboardKey)>();

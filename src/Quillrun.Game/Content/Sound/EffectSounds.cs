@@ -77,6 +77,16 @@ internal static class EffectSounds
         return Finish(b, 0.6f);
     }
 
+    /// <summary>A blow landing in the gym: a thump, a crack and a short rush of air.</summary>
+    public static float[] FightHit()
+    {
+        var b = SoundSynth.Silence(0.3f);
+        SoundSynth.AddVoice(b, 0, new Voice(Instruments.Kick, 90f, 0.12f, 1f));
+        SoundSynth.AddVoice(b, At(0.005f), new Voice(Instruments.Snare, 200f, 0.08f, 0.7f, Seed: 23));
+        SoundSynth.AddVoice(b, 0, new Voice(Instruments.Whoosh, 2500f, 0.06f, 0.35f, GlideTo: 600f, Seed: 29));
+        return Finish(b, 0.75f);
+    }
+
     public static float[] BallReady()
     {
         var b = SoundSynth.Silence(0.18f);

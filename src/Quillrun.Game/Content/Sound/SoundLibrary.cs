@@ -22,6 +22,7 @@ public static class SoundLibrary
     public const string CatchLose = "catch lose";
     public const string FightWin = "fight win";
     public const string FightLose = "fight lose";
+    public const string FightHit = "fight hit";
     public const string TouchHead = "touch head";
     public const string TouchBelly = "touch belly";
     public const string TouchLeftFoot = "touch left foot";
@@ -41,7 +42,7 @@ public static class SoundLibrary
     /// <summary>The one-shots.</summary>
     public static IReadOnlyList<string> EffectNames { get; } =
     [
-        Click, PanelShow, PanelHide, Tick, Reward, Spawn, Buy, Throw, BallReady, CatchWin, CatchLose, FightWin, FightLose,
+        Click, PanelShow, PanelHide, Tick, Reward, Spawn, Buy, Throw, BallReady, CatchWin, CatchLose, FightWin, FightLose, FightHit,
         TouchHead, TouchBelly, TouchLeftFoot, TouchRightFoot, Turn, Entrance,
     ];
 
@@ -87,6 +88,7 @@ public static class SoundLibrary
         CatchLose => EffectSounds.CatchLose(),
         FightWin => EffectSounds.FightWin(),
         FightLose => EffectSounds.FightLose(),
+        FightHit => EffectSounds.FightHit(),
         TouchHead => EffectSounds.Boing(440f, 880f, 0.3f),
         TouchBelly => EffectSounds.Boing(220f, 330f, 0.35f),
         TouchLeftFoot => EffectSounds.Boing(523f, 392f, 0.2f),

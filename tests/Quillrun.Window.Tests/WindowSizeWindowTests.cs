@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+using Quillrun.Testing;
+
+namespace Quillrun.Window.Tests;
+
+/// <summary>
+/// The window as a desktop player handles it: F11 covers the whole monitor and gives the window back,
+/// and a window moved and resized is opened the same way on the next start. On a display of its own
+/// (a 1920x1080 screen), so it runs beside the tests of the shared display.
+/// </summary>
+public sealed partial class WindowSizeWindowTests : IDisposable
+{
+    private readonly XDisplay _display = XDisplay.OfSize(1920, 1080);
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
+
+    public void Dispose()
+    {
+        _display.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [SkippableFact]
+    public void F11_covers_the_monitor_and_back_and_the_next_start_opens_the_window_as_it_was_left()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "consent.json"),
+            """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
+
+        using (var game = new GameProcess(_display, "--location none --exit-after 20", data))
+        {
+            Assert.True(game.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), game.Output);
+            var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
+            Assert.Equal((540, 960), Geometry(window).Size);
+
+            PressF11(window);
+            Assert.True(WaitFor(() => Geometry(window).Size == (1920, 1080)), $"full screen covers the 1920x1080 monitor, not {Geometry(window).Size}");
+            Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(5)), game.Output);
+
+            PressF11(window);
+            Assert.True(WaitFor(() => Geometry(window).Size == (540, 960)), $"F11 again gives back the 540x960 window, not {Geometry(window).Size}\n{game.Output}");
+
+            _display.Xdotool($"windowsize {window} 700 800");
+            _display.Xdotool($"windowmove {window} 100 50");
+            Assert.True(WaitFor(() => Geometry(window) == ((700, 800), (100, 50))), $"moved and resized: {Geometry(window)}");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game quits after its 20 s");
+            Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
+        }
+
+        var png = Path.Combine(_dir, "again.png");
+        using (var again = new GameProcess(_display, $"--location none --exit-after 6 --screenshot \"{png}\"", data))
+        {
+            Assert.True(again.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), again.Output);
+            var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
+            Assert.Equal(((700, 800), (100, 50)), Geometry(window));
+            Assert.True(again.WaitForExit(TimeSpan.FromSeconds(60)), "the second start quits after its 6 s");
+            Assert.True(again.ExitCode == 0, $"the game exited with {again.ExitCode}:\n{again.Output}");
+        }
+        Picture.Keep(png);
+        var shot = Picture.Load(png);
+        Assert.Equal((700, 800), (shot.Width, shot.Height));
+    }
+
+    private ((int W, int H) Size, (int X, int Y) Place) Geometry(string window)
+    {
+        var text = _display.Xdotool($"getwindowgeometry {window}");
+        var place = PlaceLine().Match(text);
+        var size = SizeLine().Match(text);
+        Assert.True(place.Success && size.Success, $"xdotool's geometry: {text}");
+        return ((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (int.Parse(place.Groups[1].Value), int.Parse(place.Groups[2].Value)));
+    }
+
+    /// <summary>F11 held for a few frames, as a finger on a key is (a press and release inside one event
+    /// poll is not seen).</summary>
+    private void PressF11(string window)
+    {
+        _display.Xdotool($"keydown --window {window} F11");
+        Thread.Sleep(150);
+        _display.Xdotool($"keyup --window {window} F11");
+    }
+
+    private static bool WaitFor(Func<bool> condition) => RealTime.WaitUntil(condition, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+
+    [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
+    private static partial Regex PlaceLine();
+
+    [GeneratedRegex(@"Geometry: (\d+)x(\d+)")]
+    private static partial Regex SizeLine();
+}
