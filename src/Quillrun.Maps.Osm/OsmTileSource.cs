@@ -79,9 +79,8 @@ public sealed class OsmTileSource : ITileSource, IBuildingFootprints, IDisposabl
     public TileResult Produce(TileId tile, CancellationToken cancellation)
     {
         var index = WaitForIndex(cancellation);
-        if (index is null || tile.Zoom < MinZoom || !index.Covers(tile))
+        if (index is null || tile.Zoom < MinZoom || !index.Covers(tile) || Read(index, tile) is not { } data)
             return _fallback.Produce(tile, cancellation);
-        var data = index.TileData(tile);
         cancellation.ThrowIfCancellationRequested();
         var ground = new OsmGroundPainter(tile, ImageSize).Paint(data, cancellation);
         return new TileResult(tile, ground, OsmTileFeatures.Of(tile, data), Name);
@@ -91,9 +90,9 @@ public sealed class OsmTileSource : ITileSource, IBuildingFootprints, IDisposabl
     public TileFeatures GetFeatures(TileId tile, CancellationToken cancellation = default)
     {
         var index = WaitForIndex(cancellation);
-        if (index is null || tile.Zoom < MinZoom || !index.Covers(tile))
+        if (index is null || tile.Zoom < MinZoom || !index.Covers(tile) || Read(index, tile) is not { } data)
             return _fallback.GetFeatures(tile);
-        return OsmTileFeatures.Of(tile, index.TileData(tile));
+        return OsmTileFeatures.Of(tile, data);
     }
 
     public void Dispose()
@@ -123,6 +122,26 @@ public sealed class OsmTileSource : ITileSource, IBuildingFootprints, IDisposabl
         public GeoCoordinate SlideAlong(GeoCoordinate from, GeoCoordinate to, double radiusMeters) =>
             Ground.SlideAlong(from, to, radiusMeters);
     }
+
+    /// <summary>
+    /// A tile's data from the index; null (the drawn city stands in) when the index file is damaged there,
+    /// which is said once: the open-ground query asks from the main thread too, and must not throw.
+    /// </summary>
+    private OsmTileData? Read(OsmExtractIndex index, TileId tile)
+    {
+        try
+        {
+            return index.TileData(tile);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            if (Interlocked.Exchange(ref _damageReported, 1) == 0)
+                Log.Error($"[Map] the index {index.Path} of {ExtractPath} is damaged ({e.Message}); the drawn city stands in where it cannot be read. Delete the file to index the extract again");
+            return null;
+        }
+    }
+
+    private int _damageReported;
 
     private OsmExtractIndex? WaitForIndex(CancellationToken cancellation)
     {

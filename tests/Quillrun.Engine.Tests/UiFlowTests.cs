@@ -237,4 +237,34 @@ public class UiFlowTests
         // The box's middle, where either button would be by its own anchors, is the gap between them.
         Assert.Null(host.Host.Ui.WidgetAt(new Vector2(150, 200)));
     }
+
+    [Fact]
+    public void Labels_and_buttons_in_a_flow_draw_their_text_in_the_place_the_flow_gives_them()
+    {
+        // Anchored alone, each of them would be zero wide and show nothing.
+        var (host, box) = Box(new FlowLayout { Axis = FlowAxis.Horizontal, Padding = Insets.All(10), Spacing = 6 });
+        using var _ = host;
+        var label = host.Add<Label>("L", box.SceneObject, l =>
+        {
+            l.Text = "Forty";
+            l.FontSize = 20;
+            l.Size = Vector2.Zero;
+            l.Grow = 1;
+        });
+        host.Add<Button>("B", box.SceneObject, b =>
+        {
+            b.Text = "OK";
+            b.Size = new Vector2(0, 40);
+            b.Grow = 1;
+        });
+        host.Frame();
+        var list = new UiDrawList();
+        host.Host.Ui.BuildDrawList(list);
+
+        var texts = list.Commands.Where(c => c.Kind == UiCommandKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains("Forty", texts);
+        Assert.Contains("OK", texts);
+        Assert.Equal(20f, label.RenderedPixelSize);
+        Assert.False(label.IsOverflowing);
+    }
 }

@@ -227,6 +227,29 @@ public sealed class OsmIndexTests : IDisposable
     }
 
     [Fact]
+    public void AnIndexDamagedOnDiskFallsBackToTheDrawnCityWithOneLineAndNeverThrows()
+    {
+        var path = Town().Extract.WritePbf(Path.Combine(_dir, "town.osm.pbf"));
+        string indexPath;
+        int tiles;
+        using (var index = Open(path))
+            (indexPath, tiles) = (index.Path, index.Summary.Tiles);
+        // Every tile's bytes overwritten, the header and the directory left whole.
+        var bytes = File.ReadAllBytes(indexPath);
+        var end = bytes.Length - tiles * OsmIndexFormat.DirectoryEntrySize;
+        Array.Fill(bytes, (byte)0x55, OsmIndexFormat.HeaderSize, end - OsmIndexFormat.HeaderSize);
+        File.WriteAllBytes(indexPath, bytes);
+
+        using var source = new OsmTileSource(path, Cache, new ProceduralCitySource(64));
+        var tile = WebMercator.TileOf(Here, 17);
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(tile, CancellationToken.None).SourceName);
+        Assert.Equal(ProceduralCitySource.Name, source.Produce(tile.Offset(1, 0), CancellationToken.None).SourceName);
+        Assert.NotNull(source.OpenGround.NearestOpen(Here, 0.5, 50));
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"the index {indexPath} of {path} is damaged", error.Message);
+    }
+
+    [Fact]
     public void WaysMissingNodesAreDrawnUpToTheGapAndOutlinesLeftOutWithOneLine()
     {
         var x = new TestExtract(Here);

@@ -89,7 +89,7 @@ public static class OsmSamples
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "pack", $"{name}@{version}", "--pack-destination", folder, "--silent" })
+        foreach (var a in new[] { "pack", $"{name}@{version}", "--pack-destination", folder, "--loglevel", "error" })
             start.ArgumentList.Add(a);
         Process process;
         try

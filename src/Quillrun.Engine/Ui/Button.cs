@@ -104,16 +104,14 @@ public sealed class Button : Widget, IPointerHandler
         }
     }
 
-    internal override RectF ComputeRect(RectF parent, UiSystem ui)
+    internal override void LaidOut(RectF r, UiSystem ui)
     {
-        var r = base.ComputeRect(parent, ui);
         if (Text.Length > 0)
         {
             var s = ui.Scale;
             var pad = CornerRadius * 0.6f + 6f;
             _caption.Update(ui.Measurer, Text, FontSize * s, Bold, MathF.Max(1f, r.Width - 2 * pad) * s, r.Height * s, false, TextOverflow.Shrink, 10f * s);
         }
-        return r;
     }
 
     /// <summary>The fill of the button's current state (what it is drawn in when it has no sprite).</summary>

@@ -53,12 +53,10 @@ public sealed class Label : Widget
 
     internal int MeasureRuns => _block.MeasureRuns;
 
-    internal override RectF ComputeRect(RectF parent, UiSystem ui)
+    internal override void LaidOut(RectF r, UiSystem ui)
     {
-        var r = base.ComputeRect(parent, ui);
         var s = ui.Scale;
         _block.Update(ui.Measurer, _text, FontSize * s, Bold, r.Width * s, r.Height * s, Wrap, Overflow, MinFontSize * s);
-        return r;
     }
 
     protected internal override void Draw(UiDrawContext ctx)

@@ -315,6 +315,7 @@ public sealed class UiSystem
             w.ParentUnits = parentUnits;
             w.HasLayout = true;
             var r = first is null && forced.HasValue ? forced.Value : w.ComputeRect(parentUnits, this);
+            w.LaidOut(r, this);
             w.RectUnits = r;
             w.ScreenRect = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
             if (first is null)

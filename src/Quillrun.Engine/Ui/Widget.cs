@@ -139,6 +139,11 @@ public abstract class Widget : Behaviour
         return Flow is { } flow ? flow.Fit(r, ui, SceneObject, Pivot) : r;
     }
 
+    /// <summary>Runs once the widget's rectangle of this layout pass is known, whether its anchors or its parent's flow gave it.</summary>
+    internal virtual void LaidOut(RectF rect, UiSystem ui)
+    {
+    }
+
     /// <summary>The size this widget asks for in a flow, in UI units: its <see cref="Size"/>, or its content's where its flow fits it.</summary>
     public Vector2 PreferredSize(UiSystem ui)
     {

@@ -346,7 +346,7 @@ public static class CatchViewBuilder
     {
         var card = UiFactory.Add<Panel>(host, parent, "CatchSuccessPanel", p =>
         {
-            p.Place(UiAnchor.Top, 440f, 480f, 0f, HubLook.CardTop);
+            p.Place(UiAnchor.Top, 440f, 480f, 0f, Theme.CardTop);
             p.Color = HubLook.CardBack;
         });
         var t = card.Transform;

@@ -46,31 +46,16 @@ public static class HubLook
     public static readonly Color PlayRed = Color.FromHex("#E03131");
     public static readonly Color OffRed = Color.FromHex("#E03131");
 
-    /// <summary>Height of the strip across the top that holds the counters (UI units).</summary>
-    public const float TopBar = 64f;
-
-    /// <summary>Where notices sit: just under the top bar, clear of every card.</summary>
-    public const float NoticeTop = 76f;
-    public const float NoticeHeight = 84f;
-
-    /// <summary>Cards start below the notices and end above the bottom controls.</summary>
-    public const float CardTop = NoticeTop + NoticeHeight + 10f;
-    public const float BottomBar = 156f;
-
     /// <summary>A rounded dark pill with an icon and a white count; returns the count's label.</summary>
     public static Label Pill(EngineHost host, Transform parent, string name, HubIconKind icon, string labelName, float width)
     {
         var pill = UiFactory.Add<Sprite>(host, parent, name, s =>
         {
             s.Color = PillBack;
-            s.CornerRadius = 20f;
-            s.Size = new Vector2(width, 40f);
+            s.CornerRadius = Theme.PillRadius;
+            s.Size = new Vector2(width, Theme.PillHeight);
         });
-        Icon(host, pill.Transform, name + "Icon", icon, 30f).Place(UiAnchor.Left, 30f, 30f, 6f, 0f);
-        var label = UiFactory.Label(host, pill.Transform, labelName, "0", 22f, PillText, bold: true);
-        label.Align = TextAlign.Left;
-        label.Stretch(left: 44f, right: 12f);
-        return label;
+        return Rows.Inline(host, pill, name + "Icon", icon, labelName, "0", Theme.Pill, PillText);
     }
 
     public static HubIcon Icon(EngineHost host, Transform parent, string name, HubIconKind kind, float size) =>
@@ -140,44 +125,68 @@ public static class HubLook
         });
         var card = UiFactory.Add<Panel>(host, dimmer.Transform, name + "Card", p =>
         {
-            p.Place(UiAnchor.Top, 440f, height, 0f, CardTop);
+            p.Place(UiAnchor.Top, Theme.CardWidth, height, 0f, Theme.CardTop);
             p.Color = CardBack;
         });
-        var header = UiFactory.Add<Sprite>(host, card.Transform, name + "Header", s =>
-        {
-            s.Color = accent;
-            s.CornerRadius = UiTheme.PanelRadius;
-            s.Place(UiAnchor.TopStretch, 0f, 60f);
-        });
-        var title2 = UiFactory.Label(host, header.Transform, name + "Title", title, 26f, Color.White, bold: true);
-        title2.Stretch(left: 20f, right: 64f);
-        title2.Align = TextAlign.Left;
-        var close = GlyphButton(host, header.Transform, name + "Close", "✕", 40f, onClose);
-        close.Place(UiAnchor.Right, 40f, 40f, 12f, 0f);
+        Header(host, card.Transform, name + "Header", name + "Title", title, Theme.HeaderHeight, accent, name + "Close", onClose);
         return (dimmer.SceneObject, card);
     }
 
-    /// <summary>A notice under the top bar: an icon, a message and an optional button.</summary>
+    /// <summary>
+    /// A card's coloured header across its top, with the title at the left and the close button at the
+    /// right. A card whose rows flow keeps it pinned.
+    /// </summary>
+    public static (Sprite Header, Label Title) Header(EngineHost host, Transform card, string name, string titleName, string title, float height, Color accent,
+        string closeName, Action onClose)
+    {
+        var header = UiFactory.Add<Sprite>(host, card, name, s =>
+        {
+            s.Color = accent;
+            s.CornerRadius = UiTheme.PanelRadius;
+            s.Place(UiAnchor.TopStretch, 0f, height);
+            s.IgnoreLayout = true;
+        });
+        Flows.Lay(header, FlowAxis.Horizontal, 0f, new Insets(Theme.CardInset, 0f, Theme.Edge, 0f), FlowAlign.Center);
+        var label = UiFactory.Label(host, header.Transform, titleName, title, Theme.TitleSize, Color.White, bold: true);
+        label.Align = TextAlign.Left;
+        label.Grow = 1f;
+        label.Size = default;
+        label.AlignSelf = FlowAlign.Stretch;
+        // The title keeps clear of the close button by as much again as the button keeps from the edge.
+        label.LayoutMargin = new Insets(0f, 0f, Theme.Edge, 0f);
+        GlyphButton(host, header.Transform, closeName, "✕", Theme.CloseButton, onClose);
+        return (header, label);
+    }
+
+    /// <summary>A notice under the top bar: a coloured stripe, a message and an optional button, in a row.</summary>
     public static (SceneObject Root, Label Message) Notice(EngineHost host, Transform parent, string name, string message, Color accent, string? buttonText, Action? onButton)
     {
         var card = UiFactory.Add<Panel>(host, parent, name, p =>
         {
-            p.Place(UiAnchor.Top, 440f, NoticeHeight, 0f, NoticeTop);
+            p.Place(UiAnchor.Top, Theme.CardWidth, Theme.NoticeHeight, 0f, Theme.NoticeTop);
             p.Color = CardBack;
         });
+        Flows.Lay(card, FlowAxis.Horizontal, 0f, new Insets(Theme.StripeLead, Theme.NoticeTextInset, Theme.NoticeTail, Theme.NoticeTextInset));
+        var edge = Theme.StripeInset - Theme.NoticeTextInset;
         UiFactory.Add<Sprite>(host, card.Transform, name + "Stripe", s =>
         {
             s.Color = accent;
             s.CornerRadius = 6f;
-            s.Place(UiAnchor.LeftStretch, 12f, 0f, 10f, 14f);
+            s.Size = new Vector2(Theme.StripeWidth, 0f);
+            s.LayoutMargin = new Insets(0f, edge, 0f, edge);
         });
-        var label = UiFactory.Label(host, card.Transform, name + "Text", message, 19f, CardText);
+        var label = UiFactory.Label(host, card.Transform, name + "Text", message, Theme.NoticeSize, CardText);
         label.Align = TextAlign.Left;
-        label.Stretch(left: 34f, top: 8f, right: buttonText is null ? 16f : 130f, bottom: 8f);
-        if (buttonText is not null && onButton is not null)
+        label.Size = default;
+        label.Grow = 1f;
+        var lead = Theme.NoticeTextLead - Theme.StripeLead - Theme.StripeWidth;
+        var hasButton = buttonText is not null && onButton is not null;
+        label.LayoutMargin = new Insets(lead, 0f, hasButton ? Theme.NoticeButtonGap : 0f, 0f);
+        if (hasButton)
         {
-            var b = TextButton(host, card.Transform, name + "Button", buttonText, accent, onButton);
-            b.Place(UiAnchor.Right, 104f, 48f, 16f, 0f);
+            var b = TextButton(host, card.Transform, name + "Button", buttonText!, accent, onButton!);
+            b.Size = new Vector2(Theme.NoticeButtonWidth, Theme.NoticeButtonHeight);
+            b.AlignSelf = FlowAlign.Center;
         }
         card.SceneObject.SetActive(false);
         return (card.SceneObject, label);

@@ -37,13 +37,14 @@ public sealed class ConsentPanel : Behaviour
             p.Color = Color.Clear;
             p.Shadow = false;
         });
-        var window = UiFactory.Add<Panel>(host, dimmer.Transform, "ConsentWindow", p => p.Place(UiAnchor.Center, 400, 300));
-        var question = UiFactory.Label(host, window.Transform, "ConsentQuestion", "", 22, UiTheme.Text);
-        question.Place(UiAnchor.TopStretch, 0, 170, 24, 24);
-        var allow = UiFactory.Button(host, window.Transform, "ConsentAllow", "Allow", () => { });
-        allow.Place(UiAnchor.BottomRight, 160, 56, 24, 24);
-        var later = UiFactory.Button(host, window.Transform, "ConsentNotNow", "Not now", () => { });
-        later.Place(UiAnchor.BottomLeft, 160, 56, 24, 24);
+        var window = UiFactory.Add<Panel>(host, dimmer.Transform, "ConsentWindow", p => p.Place(UiAnchor.Center, Theme.ConsentWidth, Theme.ConsentHeight));
+        // The question from the top, the two answers along the bottom: "Not now" at the left, "Allow" at the right.
+        Flows.Lay(window, FlowAxis.Vertical, 0f, Insets.All(Theme.ConsentInset)).Justify = FlowJustify.SpaceBetween;
+        var question = UiFactory.Label(host, window.Transform, "ConsentQuestion", "", 22, UiTheme.Text).Sized(0f, Theme.ConsentQuestion);
+        var answers = Flows.Row(host, window.Transform, "ConsentAnswers").Sized(0f, Theme.ConsentButtonHeight);
+        answers.Flow!.Justify = FlowJustify.SpaceBetween;
+        var later = UiFactory.Button(host, answers.Transform, "ConsentNotNow", "Not now", () => { }).Sized(Theme.ConsentButtonWidth, Theme.ConsentButtonHeight);
+        var allow = UiFactory.Button(host, answers.Transform, "ConsentAllow", "Allow", () => { }).Sized(Theme.ConsentButtonWidth, Theme.ConsentButtonHeight);
         later.NormalColor = Color.FromHex("#5A6272");
         later.HoverColor = Color.FromHex("#4B5261");
         later.PressedColor = Color.FromHex("#3A404C");

@@ -26,20 +26,21 @@ public static class LoadingSceneBuilder
     public static (UiCanvas Canvas, FilledImage Bar) Screen(EngineHost host, string canvasName, int order)
     {
         var canvas = UiFactory.Canvas(host, canvasName, order, ScenePalette.Loading);
-        var title = UiFactory.Label(host, canvas.Transform, "Title", "Quillrun", 56, ScenePalette.DarkText, bold: true);
-        title.Place(UiAnchor.Center, 440, 80);
-        title.AnchoredPosition = new Vector2(0, 80);
-        var hint = UiFactory.Label(host, canvas.Transform, "Hint", "Getting the map ready…", 22, ScenePalette.DarkText);
-        hint.Place(UiAnchor.Center, 440, 36);
-        hint.AnchoredPosition = new Vector2(0, 10);
-
-        var track = UiFactory.Add<Sprite>(host, canvas.Transform, "ProgressTrack", s =>
+        var column = Flows.Column(host, canvas.Transform, "LoadingColumn", Theme.LoadingGap);
+        column.Flow!.FitHeight = true;
+        column.Place(UiAnchor.Center, Theme.StartWidth, 0f);
+        column.AnchoredPosition = new Vector2(0f, Theme.LoadingLift);
+        var c = column.Transform;
+        UiFactory.Label(host, c, "Title", "Quillrun", Theme.LoadingTitleSize, ScenePalette.DarkText, bold: true).Sized(0f, Theme.LoadingTitle);
+        UiFactory.Label(host, c, "Hint", "Getting the map ready…", Theme.LoadingHintSize, ScenePalette.DarkText).Sized(0f, Theme.LoadingHint);
+        var track = UiFactory.Add<Sprite>(host, c, "ProgressTrack", s =>
         {
             s.Color = ScenePalette.LoadingTrack;
             s.CornerRadius = 14;
+            s.Size = new Vector2(Theme.LoadingBarWidth, Theme.LoadingBarHeight);
+            s.AlignSelf = FlowAlign.Center;
+            s.LayoutMargin = new Insets(0f, Theme.LoadingBarGap - Theme.LoadingGap, 0f, 0f);
         });
-        track.Place(UiAnchor.Center, 360, 28);
-        track.AnchoredPosition = new Vector2(0, -60);
         var bar = UiFactory.Add<FilledImage>(host, track.Transform, "ProgressBar", f =>
         {
             f.Color = ScenePalette.LoadingFill;

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
@@ -13,12 +14,12 @@ public static class SplashSceneBuilder
     public static void Build(EngineHost host)
     {
         var canvas = UiFactory.Canvas(host, "SplashCanvas", 0, ScenePalette.Splash);
-        var title = UiFactory.Label(host, canvas.Transform, "Title", "Quillrun", 64, ScenePalette.Title, bold: true);
-        title.Place(UiAnchor.Center, 440, 90, 0, 0);
-        title.AnchoredPosition = new System.Numerics.Vector2(0, 40);
-        var tagline = UiFactory.Label(host, canvas.Transform, "Tagline", "Catch Nimbits on your walk", 24, ScenePalette.Title);
-        tagline.Place(UiAnchor.Center, 440, 40);
-        tagline.AnchoredPosition = new System.Numerics.Vector2(0, -30);
+        var column = Flows.Column(host, canvas.Transform, "SplashColumn", Theme.SplashGap);
+        column.Flow!.FitHeight = true;
+        column.Place(UiAnchor.Center, Theme.StartWidth, 0f);
+        column.AnchoredPosition = new Vector2(0f, Theme.SplashLift);
+        UiFactory.Label(host, column.Transform, "Title", "Quillrun", Theme.SplashTitleSize, ScenePalette.Title, bold: true).Sized(0f, Theme.SplashTitle);
+        UiFactory.Label(host, column.Transform, "Tagline", "Catch Nimbits on your walk", Theme.SplashTaglineSize, ScenePalette.Title).Sized(0f, Theme.SplashTagline);
 
         var splash = new SceneObject(host, "Splash");
         splash.AddComponent<UISplash>();

@@ -58,6 +58,8 @@ public static class TrainerPanelsBuilder
     {
         var pill = cupLabel.SceneObject.Transform.Parent!;
         var b = UiFactory.Button(host, pill, "CupButton", "", hub.CupClicked);
+        // Over the whole pill, out of the pill's row of icon and count.
+        b.IgnoreLayout = true;
         b.Stretch();
         b.NormalColor = Color.Clear;
         b.HoverColor = Color.White.WithAlpha(0.15f);

@@ -43,7 +43,6 @@ public sealed class MapExtractNotes : Behaviour
         canvas.SortOrder = SortOrder;
         _attribution = Pill(canvas.Transform, "MapAttribution", AttributionText, 13f, 214f, 24f);
         _attribution.Place(UiAnchor.TopRight, 214f, 24f, 10f, 74f);
-        _attribution.RaycastTarget = false;
         _outside = Pill(canvas.Transform, "MapOutsideNotice", OutsideText, 17f, 440f, 64f);
         _outside.Place(UiAnchor.Top, 440f, 64f, 0f, 110f);
         _attribution.SceneObject.SetActive(false);
@@ -57,6 +56,8 @@ public sealed class MapExtractNotes : Behaviour
         panel.CornerRadius = height / 2;
         panel.Shadow = false;
         panel.Size = new Vector2(width, height);
+        // Words only: taps go through to the map under them.
+        panel.RaycastTarget = false;
         var label = new SceneObject(Host, name + "Text", panel.Transform).AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
@@ -53,7 +54,8 @@ public class ExchangeTests : HubFolder
     [InlineData(0)] // replaces the Lion
     public void Tapping_a_slot_places_the_nimbit_there_at_once_and_ends_the_exchange(int slot)
     {
-        using var run = UseCat(Folder, (4, 0, -1));
+        var rest = Vector2.Zero;
+        using var run = UseCat(Folder, (4, 0, -1), r => rest = r.Slot(0).AnimalButton!.AnchoredPosition);
         run.Test.StepFrames(5);
         run.Click("TeamSlot" + slot);
 
@@ -70,7 +72,7 @@ public class ExchangeTests : HubFolder
         var face = run.Slot(0).AnimalButton!;
         run.Test.StepFrames(3);
         Assert.Equal([false, false, false], Shaking(run));
-        Assert.Equal(CollectionPanelBuilder.Inset, face.AnchoredPosition.X);
+        Assert.Equal(rest, face.AnchoredPosition);
 
         // The Cat now stands in the team, so its cell offers no second placement.
         run.TapCell(2);

@@ -242,6 +242,14 @@ public sealed class TilesLayerTests : IDisposable
         WalkTo(Place.Offset(700, 0));
         Assert.True(notes.OutsideNotice.SceneObject.ActiveSelf);
         Assert.True(notes.Attribution!.SceneObject.ActiveSelf);
+        // Words only: a tap on them reaches the map.
+        _test.Host.Ui.Refresh();
+        foreach (var w in new[] { notes.OutsideNotice, notes.Attribution })
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.Width > 0);
+            Assert.False(_test.Host.Ui.IsPointerOverWidget(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+        }
         _test.Step(MapExtractNotes.OutsideSeconds + 0.5f);
         Assert.False(notes.OutsideNotice.SceneObject.ActiveSelf);
         Assert.Single(_test.Log.Entries, e => e.Message.Contains("outside the map file street.osm", StringComparison.Ordinal));
