@@ -19,6 +19,8 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
     private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
+    private static readonly (byte, byte, byte) NoPictureGrey = (0x2E, 0x34, 0x40);
+    private static readonly (byte, byte, byte) ButtonBlue = (0x1E, 0x6F, 0xD9);
 
     // The live-camera toggle at the top right, in UI units from the top-left.
     private const double ToggleX = 402, ToggleY = 34;
@@ -54,6 +56,17 @@ public sealed partial class CatchWindowTests : IDisposable
         var shot = Run("catch-view-live-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1500));
         Assert.True(shot.Share(BarMagenta, 30) > 0.05, "the camera's colour bars fill the view");
         Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) < 0.2, "the meadow's sky gives way to the camera picture");
+    }
+
+    [SkippableFact]
+    public void The_live_view_without_a_camera_says_so_over_the_empty_picture()
+    {
+        // This machine's test display has no camera at all.
+        var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "none" };
+        var shot = Run("catch-view-no-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1200));
+        Assert.True(shot.Share(NoPictureGrey, 10, 0f, 0.38f, 1f, 0.55f) > 0.5, "the live view's empty picture behind the Nimbit");
+        Assert.True(shot.Share(CardCream, 10, 0.12f, 0.17f, 0.88f, 0.24f) > 0.5, "the notice that says why");
+        Assert.True(shot.Share(ButtonBlue, 16, 0.25f, 0.28f, 0.75f, 0.33f) > 0.3, "its way back to the plain view");
     }
 
     [SkippableFact]

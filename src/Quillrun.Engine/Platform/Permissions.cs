@@ -7,6 +7,9 @@ public interface IPermissions
 
     /// <summary>Asks for the permission; the answer arrives later (not awaited).</summary>
     void Request(string permission);
+
+    /// <summary>Records the player's answer, as given or as changed later in the game's settings.</summary>
+    void Answer(string permission, bool granted);
 }
 
 /// <summary>Permissions held in memory: granted or refused up front (tests), or answered later.</summary>

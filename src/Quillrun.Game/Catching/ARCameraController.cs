@@ -39,6 +39,16 @@ public sealed class ARCameraController : Behaviour
     private float _planeAspect;
     private float _viewAspect;
 
+    /// <summary>Why the live view has no picture, in the player's words.</summary>
+    public const string NoCameraText = "No camera found";
+    public const string NotAllowedText = "Camera not allowed: change it in Settings";
+
+    /// <summary>Why the live view has no picture (null while there is one, or while the question is still open).</summary>
+    public string? NoPictureReason { get; private set; }
+
+    private bool _started;
+    private bool _starting;
+
     /// <summary>The devices the start-up routine found.</summary>
     internal IReadOnlyList<CameraDeviceInfo> CamDevices => camDevices;
 
@@ -74,10 +84,19 @@ public sealed class ARCameraController : Behaviour
 
     // ----- lifecycle -----
 
-    protected override void OnEnable() => ChangeARState();
+    protected override void OnEnable()
+    {
+        // Back in the view with no camera yet: the last look was cut off when the view closed, or the
+        // camera has been allowed since (the settings' Camera switch). Look again.
+        var allowedSince = NoPictureReason == NotAllowedText && Host.Device.Permissions.IsGranted(UISplash.CameraPermission);
+        if (_started && currentCam is null && !_starting && (NoPictureReason is null || allowedSince))
+            StartRoutine(StartCamera());
+        ChangeARState();
+    }
 
     protected override void OnStart()
     {
+        _started = true;
         StartRoutine(StartCamera());
         camTexture?.SceneObject.SetActive(IsARModel);
     }
@@ -95,6 +114,8 @@ public sealed class ARCameraController : Behaviour
 
     protected override void OnDisable()
     {
+        // The object's routines stop with it, the look for a camera among them.
+        _starting = false;
         currentCam?.Stop();
         backWebCamTexture?.Stop();
     }
@@ -142,12 +163,16 @@ public sealed class ARCameraController : Behaviour
 
     private IEnumerator StartCamera()
     {
+        _starting = true;
+        NoPictureReason = null;
         var permissions = Host.Device.Permissions;
         permissions.Request(UISplash.CameraPermission);
         yield return Wait.Until(() => IsAnswered(permissions));
         if (!permissions.IsGranted(UISplash.CameraPermission))
         {
             Log.Info("camera permission refused: the live-camera view shows no image");
+            NoPictureReason = NotAllowedText;
+            _starting = false;
             yield break;
         }
 
@@ -161,9 +186,11 @@ public sealed class ARCameraController : Behaviour
             backWebCamTexture?.Dispose();
             backWebCamTexture = service!.CreateTexture(device.Name);
         }
+        _starting = false;
         if (backWebCamTexture is null)
         {
             Log.Info("no back-facing camera: the live-camera view shows no image");
+            NoPictureReason = NoCameraText;
             yield break;
         }
         backWebCamTexture.Stop();

@@ -277,6 +277,7 @@ public static class CatchViewBuilder
         var caught = Message(host, t, "CatchLabel", "Gotcha!", HubLook.Green);
 
         var (success, name, info, picture, ok) = SuccessPanel(host, t);
+        var (noCamera, noCameraText, plainView) = NoCameraNotice(host, t);
 
         common.SetActive(false);
         // Wired while its object is off, so the first enable already finds the hub to listen to.
@@ -295,6 +296,9 @@ public static class CatchViewBuilder
         ui.CatchSuccessPanel = success;
         ui.VROpen = open;
         ui.VRClose = close;
+        ui.NoCameraPanel = noCamera;
+        ui.NoCameraText = noCameraText;
+        plainView.OnClick.AddListener(ui.BackToPlainView);
         toggle.OnClick.AddListener(ui.ChangeARToggle);
         // Leaving the catch view is two steps: the view clears itself, and the hub goes back to the map.
         back.OnClick.AddListener(ui.BackMap);
@@ -340,6 +344,25 @@ public static class CatchViewBuilder
         UiFactory.Label(host, back.Transform, name + "Text", text, 32f, Color.White, bold: true).Stretch(left: 12f, right: 12f);
         back.SceneObject.SetActive(false);
         return back.SceneObject;
+    }
+
+    /// <summary>The live view's notice when there is no picture to show: why, and the way back to the meadow.</summary>
+    private static (SceneObject Root, Label Text, Button Back) NoCameraNotice(EngineHost host, Transform parent)
+    {
+        var card = UiFactory.Add<Panel>(host, parent, "ARNoCamera", p =>
+        {
+            p.Place(UiAnchor.Center, 420f, 176f, 0f, -210f);
+            p.Color = HubLook.CardBack;
+        });
+        var t = card.Transform;
+        HubLook.Icon(host, t, "ARNoCameraIcon", HubIconKind.Camera, 40f).Place(UiAnchor.TopLeft, 40f, 40f, 20f, 22f);
+        var text = UiFactory.Label(host, t, "ARNoCameraText", "", 22f, HubLook.CardText, bold: true);
+        text.Align = TextAlign.Left;
+        text.Stretch(left: 74f, top: 6f, right: 20f, bottom: 92f);
+        var back = HubLook.TextButton(host, t, "ARPlainView", "Back to the plain view", HubLook.Blue, () => { });
+        back.Place(UiAnchor.Bottom, 300f, 56f, 0f, 22f);
+        card.SceneObject.SetActive(false);
+        return (card.SceneObject, text, back);
     }
 
     private static (SceneObject Root, Label Name, Label Info, Sprite Picture, Button Ok) SuccessPanel(EngineHost host, Transform parent)

@@ -36,6 +36,10 @@ public sealed class UICatchController : Behaviour
     /// <summary>The success panel's picture of the Nimbit just caught, when the scene has one.</summary>
     public Sprite? AnimalPicture;
 
+    /// <summary>Says why the live view shows no picture, with the way back to the plain view.</summary>
+    public SceneObject? NoCameraPanel;
+    public Label? NoCameraText;
+
     private static GameDataManager Data => GameDataManager.Instance!;
 
     protected override void OnEnable()
@@ -48,6 +52,19 @@ public sealed class UICatchController : Behaviour
     {
         if (uiMapControl is not null)
             uiMapControl.OnCloseShop -= OnCloseShop;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (NoCameraPanel is null)
+            return;
+        // Only over the live view, once it is known there will be no picture.
+        var reason = Data.IsARModel && Catch_AnimalsPos.ActiveInHierarchy ? arcontroller?.NoPictureReason : null;
+        var show = reason is not null;
+        if (NoCameraPanel.ActiveSelf != show)
+            NoCameraPanel.SetActive(show);
+        if (show && NoCameraText is not null)
+            NoCameraText.Text = reason!;
     }
 
     private void Click() => AudioSet.PlayOneShot(ButtonClick);
@@ -78,6 +95,13 @@ public sealed class UICatchController : Behaviour
         VROpen.SetActive(false);
         VRClose.SetActive(true);
         arcontroller?.ChangeARState();
+    }
+
+    /// <summary>The no-camera notice's button: the live view goes off and the meadow comes back.</summary>
+    public void BackToPlainView()
+    {
+        Click();
+        CloseARModel();
     }
 
     public void closePhoto() => arcontroller?.PlayCamera();

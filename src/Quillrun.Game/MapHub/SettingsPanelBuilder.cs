@@ -5,10 +5,13 @@ using Quillrun.Game.Kit;
 
 namespace Quillrun.Game.MapHub;
 
-/// <summary>The settings card: a switch for the music and one for the sound effects, the rating request, and the reset at the bottom.</summary>
+/// <summary>The settings card: switches for the music, the sound effects and the camera, the rating request, and the reset at the bottom.</summary>
 public static class SettingsPanelBuilder
 {
-    public const float CardHeight = 400f;
+    /// <summary>The height of the rating request's button.</summary>
+    public const float RateHeight = 44f;
+
+    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing + RateHeight + Theme.RowSpacing;
 
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
     {
@@ -20,8 +23,9 @@ public static class SettingsPanelBuilder
         switches.Flow!.FitHeight = true;
         hub.MusicCloseSprite = SwitchRow(host, switches.Transform, "Music", "Music", HubIconKind.Note, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, switches.Transform, "Sound", "Sound effects", HubIconKind.Speaker, hub.SoundSet);
+        hub.CameraCloseSprite = SwitchRow(host, switches.Transform, "Camera", "Camera (live view)", HubIconKind.Camera, hub.CameraPermissionSet);
         HubLook.TextButton(host, switches.Transform, "RateEntryButton", "★ Rate Quillrun", HubLook.Orange, hub.ShowRatePanel)
-            .Sized(0f, Theme.WideButtonHeight);
+            .Sized(0f, RateHeight);
         HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
             .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight).Aligned(FlowAlign.Center);
         root.SetActive(false);

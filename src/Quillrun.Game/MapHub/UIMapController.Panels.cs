@@ -123,6 +123,7 @@ public sealed partial class UIMapController
         SettingPanel.SetActive(true);
         MusicCloseSprite.SetActive(!Data.MusicState);
         SoundCloseSprite.SetActive(!Data.SoundState);
+        CameraCloseSprite?.SetActive(!Host.Device.Permissions.IsGranted(UISplash.CameraPermission));
     }
 
     public void CloseSetting()
@@ -161,6 +162,16 @@ public sealed partial class UIMapController
         Data.SoundState = !on;
         SoundCloseSprite.SetActive(on);
         AudioSound.Mute = on;
+    }
+
+    /// <summary>The Camera switch: changes the answer to the first start's camera question, kept with it.</summary>
+    public void CameraPermissionSet()
+    {
+        Click();
+        var permissions = Host.Device.Permissions;
+        var allowed = !permissions.IsGranted(UISplash.CameraPermission);
+        permissions.Answer(UISplash.CameraPermission, allowed);
+        CameraCloseSprite?.SetActive(!allowed);
     }
 
     public void JoystickSet() => Click();

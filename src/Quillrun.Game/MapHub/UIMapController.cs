@@ -39,6 +39,9 @@ public sealed partial class UIMapController : Behaviour
     public SceneObject PrepareFightPanel = null!;
     public SceneObject MusicCloseSprite = null!;
     public SceneObject SoundCloseSprite = null!;
+
+    /// <summary>The settings' off mark over the Camera switch, where the scene has one.</summary>
+    public SceneObject? CameraCloseSprite;
     public SceneObject LureLabel = null!;
     public SceneObject LureLabel2 = null!;
     public SceneObject GoldBarUI = null!;

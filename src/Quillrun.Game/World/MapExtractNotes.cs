@@ -9,13 +9,15 @@ namespace Quillrun.Game.World;
 /// <summary>
 /// What the map screen says while a player's OpenStreetMap extract draws the map: the data's attribution,
 /// always in view over the map (under the catch view and the panels), and a short notice each time the
-/// player walks out of the extract, where the drawn city takes over. Nothing shows while the extract is
-/// still opening or when it could not be used (the drawn city is shown then, and the log says why).
+/// player walks out of the extract, where the drawn city takes over. While the extract is still being opened
+/// (indexed, on its first use) a line says so, as the map stays bare until then; nothing shows when it could
+/// not be used (the drawn city is shown then, and the log says why).
 /// </summary>
 public sealed class MapExtractNotes : Behaviour
 {
     public const string AttributionText = "© OpenStreetMap contributors";
     public const string OutsideText = "You are outside your map file: the drawn city is shown here.";
+    public const string OpeningText = "Reading your map file. The first time takes a little while.";
 
     /// <summary>Over the hub's buttons, under the catch view and the panels that cover the map.</summary>
     public const int SortOrder = 15;
@@ -28,6 +30,7 @@ public sealed class MapExtractNotes : Behaviour
 
     private Panel? _attribution;
     private Panel? _outside;
+    private Panel? _opening;
     private bool _wasOutside;
     private float _outsideLeft;
 
@@ -37,6 +40,9 @@ public sealed class MapExtractNotes : Behaviour
     /// <summary>The outside notice's panel.</summary>
     public Widget? OutsideNotice => _outside;
 
+    /// <summary>The panel shown while the extract is being opened.</summary>
+    public Widget? OpeningNotice => _opening;
+
     protected override void OnStart()
     {
         var canvas = new SceneObject(Host, "MapExtractNotes").AddComponent<UiCanvas>();
@@ -45,6 +51,8 @@ public sealed class MapExtractNotes : Behaviour
         _attribution.Place(UiAnchor.TopRight, 214f, 24f, 10f, 74f);
         _outside = Pill(canvas.Transform, "MapOutsideNotice", OutsideText, 17f, 440f, 64f);
         _outside.Place(UiAnchor.Top, 440f, 64f, 0f, 110f);
+        _opening = Pill(canvas.Transform, "MapOpeningNotice", OpeningText, 17f, 440f, 64f);
+        _opening.Place(UiAnchor.Top, 440f, 64f, 0f, 110f);
         _attribution.SceneObject.SetActive(false);
         _outside.SceneObject.SetActive(false);
     }
@@ -69,8 +77,9 @@ public sealed class MapExtractNotes : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_attribution is null || _outside is null)
+        if (_attribution is null || _outside is null || _opening is null)
             return;
+        _opening.SceneObject.SetActive(Source is { Opening.IsCompleted: false });
         var index = Source?.Index;
         _attribution.SceneObject.SetActive(index is not null);
         if (index is null || Tiles?.CenterTile is not { } here)

@@ -98,15 +98,16 @@ public sealed class ARCameraControllerTests
     }
 
     [Theory]
-    [InlineData("test-pattern", false, "camera permission refused")]
-    [InlineData("none", true, "no back-facing camera")]
-    public void Without_permission_or_camera_the_mode_still_works_with_no_picture(string camera, bool allowed, string logLine)
+    [InlineData("test-pattern", false, "camera permission refused", ARCameraController.NotAllowedText)]
+    [InlineData("none", true, "no back-facing camera", ARCameraController.NoCameraText)]
+    public void Without_permission_or_camera_the_mode_still_works_with_no_picture(string camera, bool allowed, string logLine, string reason)
     {
         using var view = new ARCatchView(camera, allowed);
         view.Enter();
         view.Test.StepFrames(3);
         Assert.True(view.Test.Log.Contains(LogLevel.Information, logLine));
         Assert.Null(view.AR.currentCam);
+        Assert.Equal(reason, view.AR.NoPictureReason);
 
         view.Toggle();
         view.FramesFor(0.2);
@@ -119,6 +120,23 @@ public sealed class ARCameraControllerTests
         Assert.False(view.Plane.SceneObject.ActiveSelf);
         Assert.False(view.AR.CameraControl.Enabled);
         Assert.Equal(0, view.Cameras.OpenTextures);
+    }
+
+    [Fact]
+    public void A_camera_allowed_after_a_refusal_is_opened_the_next_time_the_view_opens()
+    {
+        using var view = new ARCatchView("test-pattern", cameraAllowed: false);
+        view.Enter();
+        view.Test.StepFrames(3);
+        Assert.Equal(ARCameraController.NotAllowedText, view.AR.NoPictureReason);
+
+        view.CameraParent.SetActive(false);
+        view.Permissions.Answer(UISplash.CameraPermission, true);
+        view.Enter();
+        view.Toggle();
+        Assert.True(view.FramesUntil(() => view.Plane.Material.Texture is not null));
+        Assert.Null(view.AR.NoPictureReason);
+        Assert.NotNull(view.AR.currentCam);
     }
 
     [Fact]

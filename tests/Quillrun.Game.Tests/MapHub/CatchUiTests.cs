@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Catching;
@@ -169,6 +170,56 @@ public class CatchUiTests : HubFolder
         Assert.NotSame(run.Hub.BGMCatch, run.Hub.AudioMusic.Clip);
         foreach (var gone in new[] { "CatchSuccessPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel" })
             Assert.False(run.IsActive(gone), gone);
+    }
+
+    [Theory]
+    [InlineData(false, ARCameraController.NotAllowedText)]
+    [InlineData(true, ARCameraController.NoCameraText)]
+    public void The_live_view_without_a_picture_says_why_and_its_button_goes_back_to_the_plain_view(bool allowed, string reason)
+    {
+        using var run = new HubRun(Folder);
+        var permissions = new MemoryPermissions();
+        permissions.Answer(UISplash.CameraPermission, allowed);
+        run.Host.Device.Permissions = permissions;
+        run.Hub.GoCatch();
+        run.Test.StepFrames(3);
+        Assert.False(run.IsActive("ARNoCamera"));
+
+        run.Click("ARToggle");
+        run.Test.StepFrames(2);
+        Assert.True(run.IsActive("ARNoCamera"));
+        Assert.Equal(reason, run.Test.LabelText("ARNoCameraText"));
+
+        run.Click("ARPlainView");
+        run.Test.StepFrames(2);
+        Assert.False(run.Data.IsARModel);
+        Assert.False(run.IsActive("ARNoCamera"));
+        Assert.False(run.IsActive("CamTexture"));
+        Assert.True(run.IsActive("VRClose"));
+
+        // Not over the map: leaving the view with the live view on takes the notice with it.
+        run.Click("ARToggle");
+        run.Test.StepFrames(2);
+        run.Click("CatchBack");
+        run.Test.StepFrames(2);
+        Assert.False(run.IsActive("ARNoCamera"));
+    }
+
+    [Fact]
+    public void The_settings_camera_switch_changes_the_camera_answer_and_shows_it()
+    {
+        using var run = new HubRun(Folder);
+        var permissions = new MemoryPermissions();
+        permissions.Answer(UISplash.CameraPermission, false);
+        run.Host.Device.Permissions = permissions;
+        run.Click("SettingButton");
+        Assert.True(run.IsActive("CameraCloseSprite"));
+        run.Click("CameraButton");
+        Assert.True(permissions.IsGranted(UISplash.CameraPermission));
+        Assert.False(run.IsActive("CameraCloseSprite"));
+        run.Click("CameraButton");
+        Assert.False(permissions.IsGranted(UISplash.CameraPermission));
+        Assert.True(run.IsActive("CameraCloseSprite"));
     }
 
     private static Camera TopCamera(HubRun run) =>

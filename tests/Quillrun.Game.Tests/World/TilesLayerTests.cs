@@ -231,6 +231,8 @@ public sealed class TilesLayerTests : IDisposable
         Assert.NotNull(source.Index);
         _test.Frame();
         Assert.True(notes.Attribution.SceneObject.ActiveSelf);
+        // The line said while the file was being read goes once it is open.
+        Assert.False(notes.OpeningNotice!.SceneObject.ActiveSelf);
         Assert.False(notes.OutsideNotice!.SceneObject.ActiveSelf);
 
         // Two tiles east the extract has nothing: the notice shows for a while, then goes.
