@@ -23,18 +23,24 @@ public readonly record struct OsmExtractKey(long Size, long WriteTicks, byte[] S
         return new OsmExtractKey(stream.Length, info.LastWriteTimeUtc.Ticks, sha.GetHashAndReset());
     }
 
-    /// <summary>The index's file name: a digest of size, time and hash.</summary>
-    public string FileName
+    /// <summary>
+    /// The index's file name for the extract at <paramref name="extractPath"/>: a digest of the path, then one
+    /// of size, time and hash. The first part lets the index of a file's earlier download be found and let go.
+    /// </summary>
+    public string FileName(string extractPath)
     {
-        get
-        {
-            var bytes = new byte[16 + Sha256.Length];
-            BitConverter.TryWriteBytes(bytes.AsSpan(0, 8), Size);
-            BitConverter.TryWriteBytes(bytes.AsSpan(8, 8), WriteTicks);
-            Sha256.CopyTo(bytes, 16);
-            return Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 12)) + ".qrmap";
-        }
+        var bytes = new byte[16 + Sha256.Length];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0, 8), Size);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8, 8), WriteTicks);
+        Sha256.CopyTo(bytes, 16);
+        return PathPrefix(extractPath) + Convert.ToHexStringLower(SHA256.HashData(bytes).AsSpan(0, 12)) + IndexExtension;
     }
+
+    public const string IndexExtension = ".qrmap";
+
+    /// <summary>What the names of every index made from the file at <paramref name="extractPath"/> start with.</summary>
+    public static string PathPrefix(string extractPath) =>
+        Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(extractPath))).AsSpan(0, 6)) + "-";
 
     public bool Matches(OsmExtractKey other) =>
         Size == other.Size && WriteTicks == other.WriteTicks && Sha256.AsSpan().SequenceEqual(other.Sha256);

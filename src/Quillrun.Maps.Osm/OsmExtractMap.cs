@@ -27,7 +27,7 @@ public static class OsmExtractMap
             throw new OsmExtractException($"the map file {extract} cannot be read: {e.Message}", e);
         }
         Directory.CreateDirectory(cacheFolder);
-        var indexPath = Path.Combine(cacheFolder, key.FileName);
+        var indexPath = Path.Combine(cacheFolder, key.FileName(extract));
         if (File.Exists(indexPath))
         {
             var cached = OsmExtractIndex.TryOpen(indexPath, out var why);
@@ -63,7 +63,30 @@ public static class OsmExtractMap
         var index = OsmExtractIndex.TryOpen(indexPath, out var reopen)
             ?? throw new OsmExtractException($"the index of {extract} was written but cannot be read back: {reopen}");
         Log.Info($"[Map] map {name}: indexed in {clock.Elapsed.TotalSeconds:0.0} s ({summary}; index {new FileInfo(indexPath).Length / 1e6:0.0} MB)");
+        LetGoOfEarlierIndexes(extract, cacheFolder, indexPath);
         return index;
+    }
+
+    /// <summary>
+    /// Deletes the indexes of the same file's earlier downloads (a new index was just made because it
+    /// changed), so the cache does not grow with every update of the extract. Indexes of other files stay.
+    /// </summary>
+    private static void LetGoOfEarlierIndexes(string extract, string cacheFolder, string keep)
+    {
+        try
+        {
+            foreach (var old in Directory.EnumerateFiles(cacheFolder, OsmExtractKey.PathPrefix(extract) + "*" + OsmExtractKey.IndexExtension))
+            {
+                if (Path.GetFullPath(old) == Path.GetFullPath(keep))
+                    continue;
+                File.Delete(old);
+                Log.Info($"[Map] map {Path.GetFileName(extract)}: removed the index of its earlier version, {Path.GetFileName(old)}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Map] the index of an earlier version of {extract} could not be removed: {e.Message}");
+        }
     }
 }
 

@@ -154,9 +154,31 @@ public class UiLayoutTests
         AssertRect(new RectF(380, 750, 100, 50), host.WidgetRect("Corner"));
 
         host.Backend.ScreenWidth = 960;
+        host.Backend.ScreenHeight = 1600;
+        host.Frame();
+        AssertRect(new RectF(760, 1500, 200, 100), host.WidgetRect("Corner"));
+
+        // Wider than a phone: scaled by the height (1200 / 800), the corner still in the corner.
+        host.Backend.ScreenWidth = 960;
         host.Backend.ScreenHeight = 1200;
         host.Frame();
-        AssertRect(new RectF(760, 1100, 200, 100), host.WidgetRect("Corner"));
+        AssertRect(new RectF(810, 1125, 150, 75), host.WidgetRect("Corner"));
+    }
+
+    [Theory]
+    [InlineData(480, 800, 1f, 480f, 800f)]
+    [InlineData(540, 960, 1.125f, 480f, 853.33f)]
+    [InlineData(360, 600, 0.75f, 480f, 800f)]
+    [InlineData(1280, 720, 0.9f, 1422.22f, 800f)]
+    [InlineData(3840, 2160, 2.7f, 1422.22f, 800f)]
+    [InlineData(800, 600, 0.75f, 1066.67f, 800f)]
+    public void Portrait_keeps_480_units_across_and_landscape_keeps_800_units_of_height(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        using var host = new TestHost(width, height);
+        host.Frame();
+        Assert.Equal(scale, host.Host.Ui.Scale, 3);
+        Assert.Equal(unitsWide, host.Host.Ui.Width, 1);
+        Assert.Equal(unitsHigh, host.Host.Ui.Height, 1);
     }
 
     internal static void AssertRect(RectF expected, RectF actual)

@@ -158,13 +158,23 @@ public sealed class OsmIndexTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(first));
         Assert.DoesNotContain(_log.Entries.Skip(lines), e => e.Message.Contains("indexing it once", StringComparison.Ordinal));
 
-        // A new download of the same name is a new extract.
+        // Another file's index, which must outlive the next step.
+        var other = Path.Combine(_dir, "other.osm.pbf");
+        File.Copy(path, other);
+        string otherIndex;
+        using (var o = Open(other))
+            otherIndex = o.Path;
+
+        // A new download of the same name is a new extract; the earlier one's index is let go.
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(5));
         using (var touched = Open(path))
             Assert.NotEqual(first, touched.Path);
+        Assert.False(File.Exists(first));
+        Assert.True(File.Exists(otherIndex));
+        Assert.Equal(2, Directory.GetFiles(Cache, "*.qrmap").Length);
 
         // An index cut short (a crash while copying the cache, say) is made again, with a line that says so.
-        var third = Path.Combine(Cache, OsmExtractKey.Of(path).FileName);
+        var third = Path.Combine(Cache, OsmExtractKey.Of(path).FileName(path));
         File.WriteAllBytes(third, File.ReadAllBytes(third)[..200]);
         using (var mended = Open(path))
             Assert.Equal(third, mended.Path);

@@ -19,6 +19,7 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
     private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
+    private static readonly (byte, byte, byte) NewOrange = (0xC2, 0x41, 0x0C);
     private static readonly (byte, byte, byte) NoPictureGrey = (0x2E, 0x34, 0x40);
     private static readonly (byte, byte, byte) ButtonBlue = (0x1E, 0x6F, 0xD9);
 
@@ -47,6 +48,7 @@ public sealed partial class CatchWindowTests : IDisposable
         Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) > 0.8, "the catch view's sky fills the top of the screen");
         Assert.True(shot.Share(PillNavy, 20, 0.2f, 0f, 0.7f, 0.065f) < 0.5, "the map's counter bar is gone");
         Assert.True(shot.Share(BarMagenta, 30) < 0.001, "no camera picture in the normal view");
+        Assert.True(shot.Share(NewOrange, 16, 0.62f, 0.09f, 0.85f, 0.13f) > 0.3, "the first Nimbit's kind is marked new under its name");
     }
 
     [SkippableFact]

@@ -41,10 +41,19 @@ public sealed class UiSystem
         _ctx = new UiDrawContext(this);
     }
 
-    /// <summary>Pixels per UI unit.</summary>
-    public float Scale => Math.Max(1, _host.Screen.Width) / ReferenceWidth;
+    /// <summary>The least height in UI units a screen is laid out for: a window wider than tall is scaled
+    /// by its height so that the portrait screens keep their room, and lays out for its width.</summary>
+    public const float ReferenceHeight = 800f;
 
-    public float Width => ReferenceWidth;
+    /// <summary>Pixels per UI unit: the window's width over 480 in portrait, its height over 800 where
+    /// that is less (landscape), so every screen has at least 480 × 800 units.</summary>
+    public float Scale => ScaleFor(_host.Screen.Width, _host.Screen.Height);
+
+    /// <summary>The screen's width in UI units: 480 in portrait, more in landscape.</summary>
+    public float Width => Math.Max(1, _host.Screen.Width) / Scale;
+
+    public static float ScaleFor(int width, int height) =>
+        MathF.Min(Math.Max(1, width) / ReferenceWidth, Math.Max(1, height) / ReferenceHeight);
 
     /// <summary>The screen's height in UI units.</summary>
     public float Height => Math.Max(1, _host.Screen.Height) / Scale;

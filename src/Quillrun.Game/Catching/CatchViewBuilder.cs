@@ -272,6 +272,8 @@ public static class CatchViewBuilder
         var back = HubLook.GlyphButton(host, common.Transform, "CatchBack", "←", 52f, () => { });
         back.Place(UiAnchor.TopLeft, 52f, 52f, 12f, 8f);
 
+        var (nimbitName, newMark) = NameCard(host, common.Transform);
+
         var miss = Message(host, t, "MissLabel", "Missed! Try again", HubLook.Orange);
         var release = Message(host, t, "ReleaseLabel", "Oh no, it broke free!", HubLook.Red);
         var caught = Message(host, t, "CatchLabel", "Gotcha!", HubLook.Green);
@@ -296,6 +298,8 @@ public static class CatchViewBuilder
         ui.CatchSuccessPanel = success;
         ui.VROpen = open;
         ui.VRClose = close;
+        ui.NimbitName = nimbitName;
+        ui.NewMark = newMark;
         ui.NoCameraPanel = noCamera;
         ui.NoCameraText = noCameraText;
         plainView.OnClick.AddListener(ui.BackToPlainView);
@@ -344,6 +348,31 @@ public static class CatchViewBuilder
         UiFactory.Label(host, back.Transform, name + "Text", text, 32f, Color.White, bold: true).Stretch(left: 12f, right: 12f);
         back.SceneObject.SetActive(false);
         return back.SceneObject;
+    }
+
+    /// <summary>Under the top bar: the Nimbit's name on a dark pill, with an orange "New!" beside it for a kind never caught.</summary>
+    private static (Label Name, SceneObject New) NameCard(EngineHost host, Transform parent)
+    {
+        var pill = UiFactory.Add<Sprite>(host, parent, "CatchNimbitNamePill", s =>
+        {
+            s.Color = HubLook.Ink.WithAlpha(0.78f);
+            s.CornerRadius = 22f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Top, 280f, 44f, 0f, 72f);
+        });
+        var name = UiFactory.Label(host, pill.Transform, "CatchNimbitName", "", 24f, Color.White, bold: true);
+        // Room on the right for the badge, the name in the middle of the rest.
+        name.Stretch(left: 16f, right: 84f);
+        var badge = UiFactory.Add<Sprite>(host, pill.Transform, "CatchNimbitNew", s =>
+        {
+            s.Color = HubLook.Orange;
+            s.CornerRadius = 14f;
+            s.RaycastTarget = false;
+            s.Place(UiAnchor.Right, 70f, 30f, 8f, 0f);
+        });
+        UiFactory.Label(host, badge.Transform, "CatchNimbitNewText", "New!", 18f, Color.White, bold: true).Stretch();
+        badge.SceneObject.SetActive(false);
+        return (name, badge.SceneObject);
     }
 
     /// <summary>The live view's notice when there is no picture to show: why, and the way back to the meadow.</summary>

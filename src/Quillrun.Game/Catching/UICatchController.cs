@@ -36,6 +36,10 @@ public sealed class UICatchController : Behaviour
     /// <summary>The success panel's picture of the Nimbit just caught, when the scene has one.</summary>
     public Sprite? AnimalPicture;
 
+    /// <summary>The name of the Nimbit in the ring, and the mark of a kind never caught before.</summary>
+    public Label? NimbitName;
+    public SceneObject? NewMark;
+
     /// <summary>Says why the live view shows no picture, with the way back to the plain view.</summary>
     public SceneObject? NoCameraPanel;
     public Label? NoCameraText;
@@ -71,11 +75,25 @@ public sealed class UICatchController : Behaviour
 
     public void SetCatchState()
     {
+        ShowNimbitName(Data.getCurrentNimbitInfo());
         VROpen.SetActive(Data.IsARModel);
         VRClose.SetActive(!Data.IsARModel);
         ShowUI();
         CameraParent.SetActive(true);
         Catch_AnimalsPos.SetActive(true);
+    }
+
+    /// <summary>Names the Nimbit about to be caught, with "New!" when its kind has never been caught.</summary>
+    public void ShowNimbitName(NimbitInfo? info)
+    {
+        var kinds = Data.getNimbitDataList();
+        var known = info is not null && info.ID >= 0 && info.ID < kinds.Count;
+        if (NimbitName is not null)
+        {
+            NimbitName.Text = known ? kinds[info!.ID].ItemKey : "";
+            NimbitName.Transform.Parent?.SceneObject.SetActive(known);
+        }
+        NewMark?.SetActive(known && Data.GetNimbitCatchNumber(info!.ID) == 0);
     }
 
     public void ChangeARToggle()

@@ -39,8 +39,14 @@ internal static class CollectionLook
     /// <summary>Lays a widget over the card's area from <paramref name="top"/> (card units) to the card's bottom.</summary>
     public static void OnCard(Widget w, float top, float inset = 0f, float bottom = 0f)
     {
-        var side = (UiSystem.ReferenceWidth - CardWidth) / 2f + inset;
-        w.Stretch(left: side, top: Theme.CardTop + top, right: side, bottom: Theme.BottomBar + bottom);
+        // Centred at the card's width (a landscape window is wider than the card), the full height between
+        // the bands.
+        var (fromTop, fromBottom) = (Theme.CardTop + top, Theme.BottomBar + bottom);
+        w.AnchorMin = new Vector2(0.5f, 0f);
+        w.AnchorMax = new Vector2(0.5f, 1f);
+        w.Pivot = new Vector2(0.5f, 0.5f);
+        w.Size = new Vector2(CardWidth - 2f * inset, -(fromTop + fromBottom));
+        w.AnchoredPosition = new Vector2(0f, (fromBottom - fromTop) / 2f);
     }
 
     /// <summary>The light card face of a cell or slot, darker when hovered and darker still when pressed.</summary>

@@ -36,13 +36,14 @@ public static class NoticesBuilder
     {
         var widget = notice.GetComponent<Panel>()!;
         var rest = widget.AnchoredPosition;
-        var side = new Vector2(UiSystem.ReferenceWidth, 0f);
+        // A notice slides across the whole width the UI has (wider than 480 units in landscape).
+        Vector2 Side() => new(widget.Ui.Width, 0f);
         var c = new AnimatorController(notice.Name);
         c.AddTrigger(UIMapController.ShowTrigger);
         c.AddTrigger(UIMapController.HideTrigger);
         var shown = c.AddState("Shown", 0.1f, loop: true, clip: (_, _) => widget.AnchoredPosition = rest);
-        var showing = c.AddState("ShowIn", 0.35f, clip: (_, p) => widget.AnchoredPosition = rest - side * (1f - Easing.Evaluate(Ease.OutCubic, p)));
-        var hiding = c.AddState("HideOut", 0.3f, clip: (_, p) => widget.AnchoredPosition = rest + side * Easing.Evaluate(Ease.InQuad, p));
+        var showing = c.AddState("ShowIn", 0.35f, clip: (_, p) => widget.AnchoredPosition = rest - Side() * (1f - Easing.Evaluate(Ease.OutCubic, p)));
+        var hiding = c.AddState("HideOut", 0.3f, clip: (_, p) => widget.AnchoredPosition = rest + Side() * Easing.Evaluate(Ease.InQuad, p));
         c.DefaultState = shown;
         c.AddAnyStateTransition(showing).WhenTrigger(UIMapController.ShowTrigger);
         c.AddAnyStateTransition(hiding).WhenTrigger(UIMapController.HideTrigger);

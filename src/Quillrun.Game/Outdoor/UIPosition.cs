@@ -19,7 +19,7 @@ public sealed class UIPosition : Behaviour
     public float UIWidth = UiSystem.ReferenceWidth;
 
     /// <summary>The UI's height in landscape, in UI units.</summary>
-    public float UILandscapeHeight = 480f;
+    public float UILandscapeHeight = UiSystem.ReferenceHeight;
 
     /// <summary>Added to the computed position.</summary>
     public Vector3 Offset;
@@ -60,6 +60,9 @@ public sealed class UIPosition : Behaviour
         var h = (float)Host.Screen.Height;
         if (w <= 0f || h <= 0f)
             return;
+        // The UI is 480 units wide in portrait and wider in landscape (or a window wider than a phone),
+        // where it is scaled by the window's height: the width it really has is what the height follows from.
+        UIWidth = Host.Ui.Width;
         var y = WidgetY(w, h, PrefsKey.SafeArea.Height, UIWidth, Offset.Y, IsBannerAdapt ? PrefsKey.BannerHeight : 0f);
         ContainerWidget.LocalPosition = new Vector2(Offset.X, y);
     }
@@ -72,6 +75,7 @@ public sealed class UIPosition : Behaviour
         var h = (float)Host.Screen.Height;
         if (w <= 0f || h <= 0f)
             return;
+        UIWidth = Host.Ui.Width;
         var p = CanvasPosition(w, h, PrefsKey.SafeArea, UIWidth, UILandscapeHeight, Offset,
             ContainerCanvas.AnchorMin, ContainerCanvas.AnchorMax);
         SetVec = new Vector3(p, Offset.Z);

@@ -114,6 +114,33 @@ public class CatchOutcomeTests : HubFolder
             if ((new Rng(s).Range(0, 3) == 0) == zero)
                 return s;
     }
+
+    [Fact]
+    public void The_catch_view_names_the_nimbit_and_marks_a_kind_never_caught_as_new_until_its_first_catch()
+    {
+        using var c = new CatchRun(Folder, kind: 4, firstCatchDone: false);
+        var name = c.Data.getNimbitDataList()[4].ItemKey;
+        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Equal(name, c.Test.LabelText("CatchNimbitName"));
+        Assert.True(c.Test.IsActive("CatchNimbitNamePill"));
+        Assert.True(c.Test.IsActive("CatchNimbitNew"));
+
+        c.DropIntoRing();
+        Assert.True(c.StepUntil(() => c.Test.IsActive("CatchSuccessPanel"), 10f));
+        c.Leave();
+        c.Open(4);
+        Assert.Equal(name, c.Test.LabelText("CatchNimbitName"));
+        Assert.False(c.Test.IsActive("CatchNimbitNew"));
+
+        // Another kind, never caught, is new again; no Nimbit at all shows no name.
+        c.Leave();
+        c.Open(7);
+        Assert.Equal(c.Data.getNimbitDataList()[7].ItemKey, c.Test.LabelText("CatchNimbitName"));
+        Assert.True(c.Test.IsActive("CatchNimbitNew"));
+        c.Leave();
+        c.Open(null);
+        Assert.False(c.Test.IsActive("CatchNimbitNamePill"));
+    }
 }
 
 /// <summary>With no balls left, the Nimbit being drawn into the ball: a touch opens no shop, and a shop closed then shows no ring.</summary>

@@ -98,7 +98,7 @@ public class CollectionControlsTests : HubFolder
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (480, 800), (540, 960), (1080, 1920) })
+        foreach (var (w, h) in LayoutTests.WindowSizes)
             foreach (var screen in new[] { "list", "list+menu", "list end", "exchange", "info", "not enough", "shop" })
                 data.Add(w, h, screen);
         return data;

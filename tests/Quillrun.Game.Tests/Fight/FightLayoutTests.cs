@@ -19,7 +19,7 @@ public class FightLayoutTests : HubFolder
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (480, 800), (540, 960), (1080, 1920) })
+        foreach (var (w, h) in LayoutTests.WindowSizes)
             foreach (var state in States)
                 data.Add(w, h, state);
         return data;

@@ -8,15 +8,19 @@ using static Quillrun.Game.Tests.MapHub.ScreenChecks;
 
 namespace Quillrun.Game.Tests.MapHub;
 
-/// <summary>The hub's screens at the smallest and the largest portrait windows the game supports.</summary>
+/// <summary>The hub's screens at window sizes from the smallest the game lays out for to a 4K monitor, portrait and landscape.</summary>
 [Collection(ClassWideCollection.Name)]
 public class LayoutTests : HubFolder
 {
+    /// <summary>The smallest window, phone-shaped portrait ones, and the desktop's landscape ones.</summary>
+    public static readonly (int W, int H)[] WindowSizes =
+        [(360, 600), (480, 800), (540, 960), (1080, 1920), (800, 600), (1280, 720), (1920, 1080), (3840, 2160)];
+
     /// <summary>What can be on screen together, by how it is opened.</summary>
     public static TheoryData<int, int, string> Screens()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (480, 800), (540, 960), (1080, 1920) })
+        foreach (var (w, h) in WindowSizes)
             foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
                 data.Add(w, h, screen);
         return data;
