@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillrun.Testing;
 
@@ -28,15 +29,25 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "consent.json"),
             """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
 
-        using (var game = new GameProcess(_display, "--location none --exit-after 20", data))
+        var report = Path.Combine(_dir, "controls.json");
+        var environment = new Dictionary<string, string> { ["QUILLRUN_DEBUG__UI_REPORT"] = report };
+        using (var game = new GameProcess(_display, "--location none --exit-after 30", data, environment))
         {
-            Assert.True(game.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), game.Output);
+            Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(60)), game.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
             Assert.Equal((540, 960), Geometry(window).Size);
+            AssertLaidOutFor(report, 540, 960, 1.125);
+
+            // Resized while running: the HUD lays out again for a landscape window, and back.
+            _display.Xdotool($"windowsize {window} 1280 720");
+            AssertLaidOutFor(report, 1280, 720, 0.9);
+            _display.Xdotool($"windowsize {window} 540 960");
+            AssertLaidOutFor(report, 540, 960, 1.125);
 
             PressF11(window);
             Assert.True(WaitFor(() => Geometry(window).Size == (1920, 1080)), $"full screen covers the 1920x1080 monitor, not {Geometry(window).Size}");
             Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(5)), game.Output);
+            AssertLaidOutFor(report, 1920, 1080, 1.35);
 
             PressF11(window);
             Assert.True(WaitFor(() => Geometry(window).Size == (540, 960)), $"F11 again gives back the 540x960 window, not {Geometry(window).Size}\n{game.Output}");
@@ -44,7 +55,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
             _display.Xdotool($"windowsize {window} 700 800");
             _display.Xdotool($"windowmove {window} 100 50");
             Assert.True(WaitFor(() => Geometry(window) == ((700, 800), (100, 50))), $"moved and resized: {Geometry(window)}");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game quits after its 20 s");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game quits after its 30 s");
             Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         }
 
@@ -60,6 +71,40 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         Picture.Keep(png);
         var shot = Picture.Load(png);
         Assert.Equal((700, 800), (shot.Width, shot.Height));
+    }
+
+    /// <summary>
+    /// Waits until the game's control report shows the map laid out for a window of the given size: at
+    /// that scale, every control inside the window, the menu button in the bottom middle and the shop
+    /// button in the bottom right corner, clear of each other.
+    /// </summary>
+    private static void AssertLaidOutFor(string report, int width, int height, double scale)
+    {
+        JsonElement root = default;
+        var seen = RealTime.WaitUntil(() =>
+        {
+            try
+            {
+                root = JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+                return root.GetProperty("width").GetInt32() == width && root.GetProperty("height").GetInt32() == height;
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                return false;
+            }
+        }, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+        Assert.True(seen, $"the control report never showed a {width}x{height} window");
+        Assert.Equal(scale, root.GetProperty("scale").GetDouble(), 3);
+        var controls = root.GetProperty("controls").EnumerateArray()
+            .Where(c => c.GetProperty("type").GetString() == "Button")
+            .ToDictionary(c => c.GetProperty("name").GetString()!, c => (X: c.GetProperty("x").GetDouble(), Y: c.GetProperty("y").GetDouble(), W: c.GetProperty("w").GetDouble(), H: c.GetProperty("h").GetDouble()));
+        foreach (var (name, r) in controls)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width + 0.5 && r.Y + r.H <= height + 0.5, $"{name} at {r} leaves the {width}x{height} window");
+        var menu = controls["MainSelectButton"];
+        var shop = controls["ShopButton"];
+        Assert.True(Math.Abs(menu.X + menu.W / 2 - width / 2.0) < 2, $"the menu button is centred: {menu}");
+        Assert.True(shop.X + shop.W > width - 120 * scale && shop.Y + shop.H > height - 120 * scale, $"the shop button is in the bottom right corner: {shop}");
+        Assert.True(menu.X + menu.W <= shop.X, "the menu and shop buttons are apart");
     }
 
     private ((int W, int H) Size, (int X, int Y) Place) Geometry(string window)

@@ -21,6 +21,12 @@ namespace Quillrun.Game.Catching;
 /// </summary>
 public static class CatchViewBuilder
 {
+    /// <summary>How far above the middle of the view its big messages stand.</summary>
+    public const float MessageRise = 120f;
+
+    /// <summary>Height of the card that shows a caught Nimbit.</summary>
+    public const float SuccessHeight = 480f;
+
     /// <summary>Where the meadow's centre is in the world.</summary>
     public static readonly Vector3 SetOrigin = new(0f, -2000f, 0f);
 
@@ -257,20 +263,20 @@ public static class CatchViewBuilder
             s.Stretch();
         }).SceneObject;
 
-        var countLabel = HubLook.Pill(host, common.Transform, "CatchBallPill", HubIconKind.Ball, "CatchBallCount", 116f);
-        countLabel.SceneObject.Transform.Parent!.SceneObject.GetComponent<Sprite>()!.Place(UiAnchor.TopLeft, 116f, 40f, 76f, 14f);
-
-        var toggle = HubLook.RoundButton(host, common.Transform, "ARToggle", 52f, () => { });
-        toggle.Size = new Vector2(132f, 52f);
-        toggle.CornerRadius = 26f;
-        toggle.Place(UiAnchor.TopRight, 132f, 52f, 12f, 8f);
-        HubLook.Icon(host, toggle.Transform, "ARToggleIcon", HubIconKind.Camera, 30f).Place(UiAnchor.Left, 30f, 30f, 14f, 0f);
+        // Along the top, with the counter: the bottom of the view is the ball's, and the map's menu may still be there.
+        var top = Flows.Row(host, common.Transform, "CatchTopRow", Theme.Edge, new Insets(Theme.Edge, 0f, Theme.Edge, 0f));
+        top.Place(UiAnchor.TopStretch, 0f, Theme.TopButton, 0f, Theme.TopRowY);
+        var r = top.Transform;
+        var back = HubLook.GlyphButton(host, r, "CatchBack", "←", Theme.TopButton, () => { });
+        var countLabel = HubLook.Pill(host, r, "CatchBallPill", HubIconKind.Ball, "CatchBallCount", 116f);
+        Flows.Spacer(host, r, "CatchTopRoom");
+        var toggle = HubLook.RoundButton(host, r, "ARToggle", Theme.TopButton, () => { });
+        toggle.Size = new Vector2(132f, Theme.TopButton);
+        toggle.CornerRadius = Theme.TopButton / 2f;
+        Flows.Lay(toggle, FlowAxis.Horizontal, 0f, new Insets(14f, 0f, 0f, 0f), FlowAlign.Center);
+        HubLook.Icon(host, toggle.Transform, "ARToggleIcon", HubIconKind.Camera, 30f);
         var open = Face(host, toggle.Transform, "VROpen", "AR on", HubLook.Green);
         var close = Face(host, toggle.Transform, "VRClose", "AR off", HubLook.Grey);
-
-        // At the top, with the counter: the bottom of the view is the ball's, and the map's menu may still be there.
-        var back = HubLook.GlyphButton(host, common.Transform, "CatchBack", "←", 52f, () => { });
-        back.Place(UiAnchor.TopLeft, 52f, 52f, 12f, 8f);
 
         var (nimbitName, newMark) = NameCard(host, common.Transform);
 
@@ -317,22 +323,28 @@ public static class CatchViewBuilder
     /// <summary>One face of the AR toggle: a coloured dot and the mode's name.</summary>
     private static SceneObject Face(EngineHost host, Transform toggle, string name, string text, Color dot)
     {
+        // The two faces take turns on the same place, to the right of the camera, out of the toggle's row.
         var face = UiFactory.Add<Sprite>(host, toggle, name, s =>
         {
             s.Color = Color.Clear;
             s.RaycastTarget = false;
+            s.IgnoreLayout = true;
             s.Stretch(left: 48f);
         }).SceneObject;
+        var faceWidget = face.GetComponent<Sprite>()!;
+        Flows.Lay(faceWidget, FlowAxis.Horizontal, 6f, new Insets(0f, 0f, 6f, 0f));
         UiFactory.Add<Sprite>(host, face.Transform, name + "Dot", s =>
         {
             s.Color = dot;
             s.CornerRadius = 6f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Left, 12f, 12f, 0f, 0f);
+            s.Size = new Vector2(12f, 12f);
+            s.AlignSelf = FlowAlign.Center;
         });
         var label = UiFactory.Label(host, face.Transform, name + "Text", text, 19f, HubLook.Ink, bold: true);
         label.Align = TextAlign.Left;
-        label.Stretch(left: 18f, right: 6f);
+        label.Size = default;
+        label.Grow = 1f;
         return face;
     }
 
@@ -341,7 +353,9 @@ public static class CatchViewBuilder
     {
         var back = UiFactory.Add<Panel>(host, parent, name, p =>
         {
-            p.Place(UiAnchor.Center, 360f, 80f, 0f, -120f);
+            p.Place(UiAnchor.Center, 360f, 80f);
+            // Above the middle of the view, clear of the ball at the bottom.
+            p.AnchoredPosition = new Vector2(0f, MessageRise);
             p.Color = color;
             p.RaycastTarget = false;
         });
@@ -398,15 +412,18 @@ public static class CatchViewBuilder
     {
         var card = UiFactory.Add<Panel>(host, parent, "CatchSuccessPanel", p =>
         {
-            p.Place(UiAnchor.Top, 440f, 480f, 0f, Theme.CardTop);
+            p.Place(UiAnchor.Top, Theme.CardWidth, SuccessHeight, 0f, Theme.CardTop);
             p.Color = HubLook.CardBack;
         });
+        // Under the header: the picture, the name and what it is like; the button at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.CardInset, 72f, Theme.CardInset, 18f));
         var t = card.Transform;
         var header = UiFactory.Add<Sprite>(host, t, "CatchSuccessHeader", s =>
         {
             s.Color = HubLook.Green;
             s.CornerRadius = UiTheme.PanelRadius;
-            s.Place(UiAnchor.TopStretch, 0f, 60f);
+            s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
+            s.IgnoreLayout = true;
         });
         var title = UiFactory.Label(host, header.Transform, "CatchSuccessTitle", "★ New Nimbit caught! ★", 24f, Color.White, bold: true);
         title.Stretch(left: 16f, right: 16f);
@@ -414,15 +431,16 @@ public static class CatchViewBuilder
         {
             s.PreserveAspect = true;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Top, 160f, 160f, 0f, 72f);
+            s.Size = new Vector2(160f, 160f);
+            s.AlignSelf = FlowAlign.Center;
         });
-        var name = UiFactory.Label(host, t, "AnimalName", "", 28f, HubLook.CardText, bold: true);
-        name.Place(UiAnchor.TopStretch, 0f, 40f, 20f, 240f);
-        var info = UiFactory.Label(host, t, "AnimalInfo", "", 18f, HubLook.CardMuted);
+        var name = UiFactory.Label(host, t, "AnimalName", "", 28f, HubLook.CardText, bold: true).Sized(0f, 40f);
+        name.LayoutMargin = new Insets(0f, Theme.Gap, 0f, 0f);
+        var info = UiFactory.Label(host, t, "AnimalInfo", "", 18f, HubLook.CardMuted).Sized(0f, 110f);
         info.VerticalAlign = TextVerticalAlign.Top;
-        info.Place(UiAnchor.TopStretch, 0f, 110f, 24f, 286f);
-        var ok = HubLook.TextButton(host, t, "CatchSuccessOk", "Great!", HubLook.Green, () => { });
-        ok.Place(UiAnchor.Bottom, 200f, 52f, 0f, 18f);
+        info.LayoutMargin = new Insets(4f, 6f, 4f, 0f);
+        Flows.Spacer(host, t, "CatchSuccessRoom");
+        var ok = HubLook.TextButton(host, t, "CatchSuccessOk", "Great!", HubLook.Green, () => { }).Sized(200f, 52f).Aligned(FlowAlign.Center);
         card.SceneObject.SetActive(false);
         return (card.SceneObject, name, info, picture, ok);
     }

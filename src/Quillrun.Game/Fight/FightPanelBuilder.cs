@@ -38,6 +38,11 @@ public static class FightPanelBuilder
 
     public const float ResultCardHeight = 410f;
 
+    /// <summary>The row along the top: the way back, the title in the middle and the cups.</summary>
+    public const float TopRowY = 10f;
+    public const float TopRowHeight = 48f;
+    public const float CaptionHeight = 24f;
+
     /// <summary>The width of the clash word's flash.</summary>
     public const float BurstSize = 230f;
 
@@ -77,21 +82,22 @@ public static class FightPanelBuilder
         Side(host, t, "FightPlayerSide", PlayerSide, top: false);
         BuildTopBar(host, t, fight);
 
-        Caption(host, t, "FightEnemyCaption", "Gym rivals", UiAnchor.TopLeft, EnemyCaptionTop);
+        // The rivals hang from the top and the team stands on the Fight button: taller windows open up the middle.
+        var rivals = Team(host, t, "FightEnemyBlock", "FightEnemyRow", "FightEnemyCaption", "Gym rivals", top: true);
         fight.EnemyTeam = new FightNimbitEnemy[3];
         fight.PlayerTeam = new FightNimbitPlayer[3];
         for (var slot = 0; slot < 3; slot++)
         {
-            var (card, name, attack, picture) = Fighter(host, t, "FightEnemy" + NumberText.Text(slot), slot, UiAnchor.TopLeft, EnemyCardsTop, HubLook.Red);
+            var (card, name, attack, picture) = Fighter(host, rivals, "FightEnemy" + NumberText.Text(slot), HubLook.Red);
             var enemy = card.AddComponent<FightNimbitEnemy>();
             (enemy.TeamNumber, enemy.AnimalNameLabel, enemy.AttackLabel, enemy.AnimalSprite) = (slot, name, attack, picture);
             fight.EnemyTeam[slot] = enemy;
         }
         BuildVersus(host, t);
-        Caption(host, t, "FightPlayerCaption", "Your team", UiAnchor.BottomLeft, PlayerCaptionBottom);
+        var team = Team(host, t, "FightPlayerBlock", "FightPlayerRow", "FightPlayerCaption", "Your team", top: false);
         for (var slot = 0; slot < 3; slot++)
         {
-            var (card, name, attack, picture) = Fighter(host, t, "FightPlayer" + NumberText.Text(slot), slot, UiAnchor.BottomLeft, PlayerCardsBottom, HubLook.Blue);
+            var (card, name, attack, picture) = Fighter(host, team, "FightPlayer" + NumberText.Text(slot), HubLook.Blue);
             var player = card.AddComponent<FightNimbitPlayer>();
             (player.TeamNumber, player.AnimalNameLabel, player.AttackLabel, player.AnimalSprite) = (slot, name, attack, picture);
             fight.PlayerTeam[slot] = player;
@@ -127,54 +133,78 @@ public static class FightPanelBuilder
 
     private static void BuildTopBar(EngineHost host, Transform screen, UIFightController fight)
     {
-        HubLook.GlyphButton(host, screen, "FightLeaveButton", "←", 48f, fight.ShowLeave)
-            .Place(UiAnchor.TopLeft, 48f, 48f, 12f, 10f);
-        var title = UiFactory.Label(host, screen, "FightTitle", "Gym fight", 26f, Color.White, bold: true);
-        title.Place(UiAnchor.Top, 220f, 48f, 0f, 10f);
-        fight.CupsLabel = HubLook.Pill(host, screen, "FightCupPill", HubIconKind.Cup, "FightCupsLabel", 110f);
-        fight.CupsLabel.SceneObject.Transform.Parent!.SceneObject.GetComponent<Sprite>()!
-            .Place(UiAnchor.TopRight, 110f, 40f, 12f, 14f);
+        var bar = Flows.Row(host, screen, "FightTopRow", 0f, new Insets(Theme.Edge, 0f, Theme.Edge, 0f));
+        bar.Flow!.Justify = FlowJustify.SpaceBetween;
+        bar.Place(UiAnchor.TopStretch, 0f, TopRowHeight, 0f, TopRowY);
+        HubLook.GlyphButton(host, bar.Transform, "FightLeaveButton", "←", TopRowHeight, fight.ShowLeave);
+        // The title keeps to the middle of the screen, whatever the row's ends hold.
+        var title = UiFactory.Label(host, bar.Transform, "FightTitle", "Gym fight", Theme.TitleSize, Color.White, bold: true);
+        title.IgnoreLayout = true;
+        title.Place(UiAnchor.Center, 220f, TopRowHeight);
+        fight.CupsLabel = HubLook.Pill(host, bar.Transform, "FightCupPill", HubIconKind.Cup, "FightCupsLabel", 110f);
+    }
+
+    /// <summary>A team's caption and its row of three cards, hung from the top or stood on the Fight button; returns the row.</summary>
+    private static Transform Team(EngineHost host, Transform screen, string name, string rowName, string captionName, string caption, bool top)
+    {
+        var block = Flows.Column(host, screen, name, top ? EnemyCardsTop - EnemyCaptionTop - CaptionHeight : PlayerCaptionBottom - PlayerCardsBottom - CardHeight,
+            new Insets(Inset, 0f, Inset, 0f), FlowAlign.Start);
+        block.Flow!.FitHeight = true;
+        block.Place(top ? UiAnchor.TopStretch : UiAnchor.BottomStretch, 0f, 0f, 0f, top ? EnemyCaptionTop : PlayerCardsBottom);
+        var label = UiFactory.Label(host, block.Transform, captionName, caption, 18f, SideText, bold: true).Sized(300f, CaptionHeight);
+        label.Align = TextAlign.Left;
+        label.LayoutMargin = new Insets(4f, 0f, 0f, 0f);
+        var row = Flows.Row(host, block.Transform, rowName, CardGap, align: FlowAlign.Start).Sized(0f, CardHeight).Aligned(FlowAlign.Stretch);
+        return row.Transform;
     }
 
     /// <summary>One fighter's card: picture, name and attack on a light face with the team's colour along its top.</summary>
-    private static (SceneObject Card, Label Name, Label Attack, Sprite Picture) Fighter(
-        EngineHost host, Transform screen, string name, int slot, UiAnchor anchor, float margin, Color accent)
+    private static (SceneObject Card, Label Name, Label Attack, Sprite Picture) Fighter(EngineHost host, Transform row, string name, Color accent)
     {
-        var card = UiFactory.Add<Panel>(host, screen, name, p =>
+        var card = UiFactory.Add<Panel>(host, row, name, p =>
         {
-            p.Place(anchor, CardWidth, CardHeight, Inset + slot * (CardWidth + CardGap), margin);
+            p.Size = new Vector2(CardWidth, CardHeight);
             p.Color = HubLook.CardBack;
             p.CornerRadius = 16f;
         });
+        // The stripe, the picture, the name, and the attack along the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(8f, 6f, 8f, 8f));
         var c = card.Transform;
         UiFactory.Add<Sprite>(host, c, name + "Stripe", s =>
         {
             s.Color = accent;
             s.CornerRadius = 4f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, 8f, 16f, 6f);
+            s.Size = new Vector2(0f, 8f);
+            s.LayoutMargin = new Insets(8f, 0f, 8f, 0f);
         });
         var picture = UiFactory.Add<Sprite>(host, c, name + "Picture", s =>
         {
             s.PreserveAspect = true;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Top, 100f, 100f, 0f, 18f);
+            s.Size = new Vector2(100f, 100f);
+            s.AlignSelf = FlowAlign.Center;
+            s.LayoutMargin = new Insets(0f, 4f, 0f, 0f);
         });
-        var label = UiFactory.Label(host, c, name + "Name", "", 18f, HubLook.CardText, bold: true);
-        label.Place(UiAnchor.TopStretch, 0f, 26f, 8f, 120f);
-        var row = UiFactory.Add<Sprite>(host, c, name + "AttackRow", s =>
+        var label = UiFactory.Label(host, c, name + "Name", "", 18f, HubLook.CardText, bold: true).Sized(0f, 26f);
+        label.LayoutMargin = new Insets(0f, 2f, 0f, 0f);
+        Flows.Spacer(host, c, name + "Room");
+        var attackRow = UiFactory.Add<Sprite>(host, c, name + "AttackRow", s =>
         {
             s.Color = HubLook.RowBack;
             s.CornerRadius = 10f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.BottomStretch, 0f, 32f, 10f, 8f);
+            s.Size = new Vector2(0f, 32f);
+            s.LayoutMargin = new Insets(2f, 0f, 2f, 0f);
         });
-        var caption = UiFactory.Label(host, row.Transform, name + "AttackCaption", "ATK", 14f, HubLook.CardMuted, bold: true);
+        Flows.Lay(attackRow, FlowAxis.Horizontal, 0f, new Insets(10f, 0f, 10f, 0f), FlowAlign.Center);
+        var caption = UiFactory.Label(host, attackRow.Transform, name + "AttackCaption", "ATK", 14f, HubLook.CardMuted, bold: true).Sized(40f, 28f);
         caption.Align = TextAlign.Left;
-        caption.Place(UiAnchor.Left, 40f, 28f, 10f, 0f);
-        var attack = UiFactory.Label(host, row.Transform, name + "Attack", "", 18f, HubLook.CardText, bold: true);
+        Flows.Spacer(host, attackRow.Transform, name + "AttackRoom");
+        var attack = UiFactory.Label(host, attackRow.Transform, name + "Attack", "", 18f, HubLook.CardText, bold: true).Sized(66f, 28f);
         attack.Align = TextAlign.Right;
-        attack.Place(UiAnchor.Right, 66f, 28f, 10f, 0f);
+        // The value's box reaches under the caption's: a right-aligned number never runs into "ATK".
+        attack.LayoutMargin = new Insets(-6f, 0f, 0f, 0f);
         return (card.SceneObject, label, attack, picture);
     }
 
@@ -290,18 +320,23 @@ public static class FightPanelBuilder
                 s.Place(UiAnchor.Center, ClashCardWidth, ClashCardHeight);
                 s.AnchoredPosition = new Vector2((i - 1) * (ClashCardWidth + ClashCardGap), 0f);
             });
+            // The team's stripe along the top and the picture under it.
+            Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(14f, 6f, 14f, 0f));
             UiFactory.Add<Sprite>(host, card.Transform, name + "Stripe" + NumberText.Text(i), s =>
             {
                 s.Color = accent;
                 s.CornerRadius = 4f;
                 s.RaycastTarget = false;
-                s.Place(UiAnchor.TopStretch, 0f, 8f, 14f, 6f);
+                s.Size = new Vector2(0f, 8f);
             });
             pictures[i] = UiFactory.Add<Sprite>(host, card.Transform, name + "Picture" + NumberText.Text(i), s =>
             {
                 s.PreserveAspect = true;
                 s.RaycastTarget = false;
-                s.Place(UiAnchor.Center, 92f, 92f, 0f, -4f);
+                s.Size = new Vector2(92f, 92f);
+                s.AlignSelf = FlowAlign.Center;
+                // A little over the stripe's lower edge, so the picture stands big on the small card.
+                s.LayoutMargin = new Insets(0f, -4f, 0f, 0f);
             });
         }
         var spark = UiFactory.Add<Sprite>(host, row.Transform, name + "Spark", s =>
@@ -362,18 +397,21 @@ public static class FightPanelBuilder
             p.Place(UiAnchor.Center, 420f, ResultCardHeight);
             p.Color = HubLook.CardBack;
         });
+        // The win and the loss parts take turns over the whole card; the way back stands at its bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(0f, 0f, 0f, 22f), FlowAlign.Center).Justify = FlowJustify.End;
         var t = card.Transform;
 
         var win = Part(host, t, "FightWinPanel", "Victory!", HubLook.Green, "Your team won the gym fight.");
-        fight.CupLabel = CupRow(host, win.Transform, "FightWinCups", "Cups won");
-        var rewardCaption = UiFactory.Label(host, win.Transform, "FightRewardCaption", "Prize", 16f, HubLook.CardMuted, bold: true);
+        (_, fight.CupLabel) = Rows.CupRow(host, win.Transform, "FightWinCups", "Cups won");
+        var rewardCaption = UiFactory.Label(host, win.Transform, "FightRewardCaption", "Prize", 16f, HubLook.CardMuted, bold: true).Sized(0f, 24f);
         rewardCaption.Align = TextAlign.Left;
-        rewardCaption.Place(UiAnchor.TopStretch, 0f, 24f, 24f, 206f);
+        rewardCaption.LayoutMargin = new Insets(4f, Theme.Gap, 4f, 0f);
         var area = UiFactory.Add<Sprite>(host, win.Transform, "FightRewardArea", s =>
         {
             s.Color = Color.Clear;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, 72f, 20f, 234f);
+            s.Size = new Vector2(0f, 72f);
+            s.LayoutMargin = new Insets(0f, 4f, 0f, 0f);
         });
         fight.Items = new SceneObject[FightReward.All.Count];
         fight.ItemsNumber = new Label[FightReward.All.Count];
@@ -382,97 +420,55 @@ public static class FightPanelBuilder
         {
             // Laid one under another as a list of what a win can give; the prize drawn moves to the first place.
             var position = new Vector2(0f, -k * 76f);
-            var (chip, count) = RewardChip(host, area.Transform, FightReward.All[k], position);
-            fight.Items[k] = chip;
+            var reward = FightReward.All[k];
+            var (chip, count) = Rows.RewardChip(host, area.Transform, "FightReward" + reward.Name, reward.Icon, reward.Title);
+            chip.Place(UiAnchor.Center, 380f, Theme.RewardChip.Height);
+            chip.AnchoredPosition = position;
+            chip.SceneObject.SetActive(false);
+            fight.Items[k] = chip.SceneObject;
             fight.ItemsNumber[k] = count;
             fight.ItemsNumberPos[k] = position;
         }
         fight.WinPanel = win;
 
         var lose = Part(host, t, "FightLosePanel", "Defeat", HubLook.Red, "The rivals were stronger this time. Every fight still earns cups.");
-        fight.LoseCupLabel = CupRow(host, lose.Transform, "FightLoseCups", "Cups earned");
+        (_, fight.LoseCupLabel) = Rows.CupRow(host, lose.Transform, "FightLoseCups", "Cups earned");
         fight.LosePanel = lose;
 
         HubLook.TextButton(host, t, "FightResultClose", "Back to the map", HubLook.Blue, () =>
         {
             fight.ResultClose();
             hub.CloseFight();
-        }).Place(UiAnchor.Bottom, 260f, 56f, 0f, 22f);
+        }).Sized(260f, 56f);
 
         cover.SceneObject.SetActive(false);
         fight.ResultPanel = cover.SceneObject;
     }
 
-    /// <summary>The win or the loss part of the result card: its coloured header and a line of text.</summary>
+    /// <summary>The win or the loss part of the result card: its coloured header, a line of text, and the rows under it.</summary>
     private static SceneObject Part(EngineHost host, Transform card, string name, string title, Color accent, string text)
     {
         var part = UiFactory.Add<Sprite>(host, card, name, s =>
         {
             s.Color = Color.Clear;
             s.RaycastTarget = false;
+            s.IgnoreLayout = true;
             s.Stretch();
         });
+        Flows.Lay(part, FlowAxis.Vertical, 0f, new Insets(Theme.CardInset, 78f, Theme.CardInset, 0f));
         var header = UiFactory.Add<Sprite>(host, part.Transform, name + "Header", s =>
         {
             s.Color = accent;
             s.CornerRadius = UiTheme.PanelRadius;
             s.RaycastTarget = false;
+            s.IgnoreLayout = true;
             s.Place(UiAnchor.TopStretch, 0f, 68f);
         });
         UiFactory.Label(host, header.Transform, name + "Title", title, 32f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
-        var line = UiFactory.Label(host, part.Transform, name + "Text", text, 18f, HubLook.CardText);
-        line.Place(UiAnchor.TopStretch, 0f, 48f, 24f, 78f);
+        var line = UiFactory.Label(host, part.Transform, name + "Text", text, 18f, HubLook.CardText).Sized(0f, 48f);
+        line.LayoutMargin = new Insets(4f, 0f, 4f, Theme.Gap);
         part.SceneObject.SetActive(false);
         return part.SceneObject;
-    }
-
-    private static Label CupRow(EngineHost host, Transform part, string name, string caption)
-    {
-        var row = UiFactory.Add<Sprite>(host, part, name, s =>
-        {
-            s.Color = HubLook.RowBack;
-            s.CornerRadius = 14f;
-            s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, 64f, 20f, 134f);
-        });
-        HubLook.Icon(host, row.Transform, name + "Icon", HubIconKind.Cup, 40f).Place(UiAnchor.Left, 40f, 40f, 14f, 0f);
-        var text = UiFactory.Label(host, row.Transform, name + "Caption", caption, 20f, HubLook.CardText, bold: true);
-        text.Align = TextAlign.Left;
-        text.Place(UiAnchor.Left, 180f, 40f, 66f, 0f);
-        var plus = UiFactory.Label(host, row.Transform, name + "Plus", "+", 26f, HubLook.Green, bold: true);
-        plus.Align = TextAlign.Right;
-        plus.Place(UiAnchor.Right, 24f, 40f, 78f, 0f);
-        var count = UiFactory.Label(host, row.Transform, name + "Label", "", 28f, HubLook.Green, bold: true);
-        count.Align = TextAlign.Left;
-        count.Place(UiAnchor.Right, 72f, 40f, 6f, 0f);
-        return count;
-    }
-
-    /// <summary>One prize: its picture, its name and how many, hidden until a win draws it.</summary>
-    private static (SceneObject Chip, Label Count) RewardChip(EngineHost host, Transform area, FightReward reward, Vector2 position)
-    {
-        var name = "FightReward" + reward.Name;
-        var chip = UiFactory.Add<Sprite>(host, area, name, s =>
-        {
-            s.Color = HubLook.RowBack;
-            s.CornerRadius = 14f;
-            s.RaycastTarget = false;
-            s.Place(UiAnchor.Center, 380f, 64f);
-            s.AnchoredPosition = position;
-        });
-        var c = chip.Transform;
-        HubLook.Icon(host, c, name + "Icon", reward.Icon, 44f).Place(UiAnchor.Left, 44f, 44f, 12f, 0f);
-        var title = UiFactory.Label(host, c, name + "Title", reward.Title, 20f, HubLook.CardText, bold: true);
-        title.Align = TextAlign.Left;
-        title.Place(UiAnchor.Left, 180f, 40f, 68f, 0f);
-        var times = UiFactory.Label(host, c, name + "Times", "×", 24f, HubLook.CardMuted, bold: true);
-        times.Align = TextAlign.Right;
-        times.Place(UiAnchor.Right, 24f, 40f, 78f, 0f);
-        var count = UiFactory.Label(host, c, name + "Number", "", 28f, HubLook.CardText, bold: true);
-        count.Align = TextAlign.Left;
-        count.Place(UiAnchor.Right, 72f, 40f, 6f, 0f);
-        chip.SceneObject.SetActive(false);
-        return (chip.SceneObject, count);
     }
 
     // ----- leaving -----
@@ -491,32 +487,28 @@ public static class FightPanelBuilder
             p.Place(UiAnchor.Center, 400f, 270f);
             p.Color = HubLook.CardBack;
         });
+        // The question under the header; "Stay" and "Leave" along the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24f, 76f, 24f, 24f)).Justify = FlowJustify.SpaceBetween;
         var t = card.Transform;
         var header = UiFactory.Add<Sprite>(host, t, "FightLeaveHeader", s =>
         {
             s.Color = HubLook.Purple;
             s.CornerRadius = UiTheme.PanelRadius;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, 60f);
+            s.IgnoreLayout = true;
+            s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
         });
         UiFactory.Label(host, header.Transform, "FightLeaveTitle", "Leave the gym?", 26f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
-        var text = UiFactory.Label(host, t, "FightLeaveText", "Walking away before the fight costs you one cup.", 19f, HubLook.CardText);
-        text.Place(UiAnchor.TopStretch, 0f, 70f, 24f, 76f);
-        HubLook.TextButton(host, t, "FightLeaveStay", "Stay", HubLook.Grey, fight.CancelLeave)
-            .Place(UiAnchor.BottomLeft, 160f, 56f, 24f, 24f);
-        HubLook.TextButton(host, t, "FightLeaveConfirm", "Leave", HubLook.Red, () =>
+        UiFactory.Label(host, t, "FightLeaveText", "Walking away before the fight costs you one cup.", 19f, HubLook.CardText).Sized(0f, 70f);
+        var answers = Flows.Row(host, t, "FightLeaveAnswers").Sized(0f, 56f);
+        answers.Flow!.Justify = FlowJustify.SpaceBetween;
+        HubLook.TextButton(host, answers.Transform, "FightLeaveStay", "Stay", HubLook.Grey, fight.CancelLeave).Sized(160f, 56f);
+        HubLook.TextButton(host, answers.Transform, "FightLeaveConfirm", "Leave", HubLook.Red, () =>
         {
             fight.Leave();
             hub.CloseFight();
-        }).Place(UiAnchor.BottomRight, 160f, 56f, 24f, 24f);
+        }).Sized(160f, 56f);
         cover.SceneObject.SetActive(false);
         fight.LeavePanel = cover.SceneObject;
-    }
-
-    private static void Caption(EngineHost host, Transform screen, string name, string text, UiAnchor anchor, float margin)
-    {
-        var l = UiFactory.Label(host, screen, name, text, 18f, SideText, bold: true);
-        l.Align = TextAlign.Left;
-        l.Place(anchor, 300f, 24f, Inset + 4f, margin);
     }
 }

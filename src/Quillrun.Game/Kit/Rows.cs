@@ -76,12 +76,20 @@ public static class Rows
         return (row, count);
     }
 
-    /// <summary>The cups row of a fight's result: the cup, its caption, a green plus and the cups. Returns the count's label.</summary>
-    public static Label CupRow(EngineHost host, Transform parent, string name, string caption)
+    /// <summary>The cups row of a fight's result: the cup, its caption, a green plus and the cups.</summary>
+    public static (Sprite Row, Label Count) CupRow(EngineHost host, Transform parent, string name, string caption)
     {
         var names = new RowNames(name, name + "Icon", name + "Caption", name + "Label", name + "Plus");
-        var (_, _, count) = IconCaptionCount(host, parent, names, HubIconKind.Cup, caption, Theme.CupRow, HubLook.Green, boldCaption: true, sign: "+", signColor: HubLook.Green);
-        return count;
+        var (row, _, count) = IconCaptionCount(host, parent, names, HubIconKind.Cup, caption, Theme.CupRow, HubLook.Green, boldCaption: true, sign: "+", signColor: HubLook.Green);
+        return (row, count);
+    }
+
+    /// <summary>A prize chip: the prize's picture, its name, a times sign and how many.</summary>
+    public static (Sprite Chip, Label Count) RewardChip(EngineHost host, Transform parent, string name, HubIconKind icon, string title)
+    {
+        var names = new RowNames(name, name + "Icon", name + "Title", name + "Number", name + "Times");
+        var (row, _, count) = IconCaptionCount(host, parent, names, icon, title, Theme.RewardChip, HubLook.CardText, boldCaption: true, sign: "×", signSize: 24f);
+        return (row, count);
     }
 
     /// <summary>A caption plate under a map button; with a text, its label is named after the plate.</summary>

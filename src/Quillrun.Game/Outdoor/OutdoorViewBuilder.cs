@@ -38,6 +38,9 @@ public static class OutdoorViewBuilder
     public const float TopBarHeight = 72f;
     public const float TipsHeight = 64f;
 
+    /// <summary>How far down the top bar the Nimbit's name stands.</summary>
+    public const float NameTop = 16f;
+
     public static UIOutDoor Build(EngineHost host, GameContent content, UIMapController hub)
     {
         var layer = PlayerAniLayer(host);
@@ -76,7 +79,6 @@ public static class OutdoorViewBuilder
         var name = TopBar(host, panel, out var top);
         var tips = TipsBar(host, panel);
         var tipsButton = HubLook.GlyphButton(host, top, "OutDoorTips", "?", 52f, () => { });
-        tipsButton.Place(UiAnchor.TopRight, 52f, 52f, 12f, 10f);
         tipsButton.OnClick.AddListener(() => hub.AudioSound.PlayOneShot(hub.ButtonClickAudio));
         tipsButton.OnClick.AddListener(tips.ClickToggleButton);
 
@@ -131,12 +133,15 @@ public static class OutdoorViewBuilder
         place.CurrentUIType = UIType.Widget;
         place.ContainerWidget = bar;
         top = bar.Transform;
+        // The tips button at the bar's right end; the name in the middle of the screen, whatever the ends hold.
+        Flows.Lay(bar, FlowAxis.Horizontal, 0f, new Insets(0f, 10f, Theme.Edge, 0f), FlowAlign.Start).Justify = FlowJustify.End;
         var pill = UiFactory.Add<Sprite>(host, bar.Transform, "OutDoorNamePill", s =>
         {
             s.Color = HubLook.PillBack;
             s.CornerRadius = 22f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Top, 220f, 44f, 0f, 16f);
+            s.IgnoreLayout = true;
+            s.Place(UiAnchor.Top, 220f, 44f, 0f, NameTop);
         });
         var label = UiFactory.Label(host, pill.Transform, "OutDoorName", "", 24f, HubLook.PillText, bold: true);
         label.Stretch(left: 16f, right: 16f);
@@ -174,7 +179,7 @@ public static class OutdoorViewBuilder
             s.Color = HubLook.PillBack;
             s.CornerRadius = 16f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Bottom, 200f, 32f, 0f, 0f);
+            s.Place(UiAnchor.Bottom, 200f, 32f);
         });
         UiFactory.Label(host, off.Transform, "OutDoorTipsOffText", "Tips: tap ?", 16f, HubLook.PillText, bold: true).Stretch(left: 10f, right: 10f);
 
@@ -196,23 +201,24 @@ public static class OutdoorViewBuilder
         });
         var card = UiFactory.Add<Panel>(host, dimmer.Transform, "OutDoorPointCard", p =>
         {
-            p.Place(UiAnchor.Center, 400f, 260f, 0f, 0f);
+            p.Place(UiAnchor.Center, 400f, 260f);
             p.Color = HubLook.CardBack;
         });
+        // Under the header what the Nimbit answers to; the button at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24f, 76f, 24f, 20f)).Justify = FlowJustify.SpaceBetween;
         var header = UiFactory.Add<Sprite>(host, card.Transform, "OutDoorPointHeader", s =>
         {
             s.Color = HubLook.Green;
             s.CornerRadius = UiTheme.PanelRadius;
-            s.Place(UiAnchor.TopStretch, 0f, 60f);
+            s.IgnoreLayout = true;
+            s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
         });
         UiFactory.Label(host, header.Transform, "OutDoorPointTitle", "Out and about!", 26f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
         var body = UiFactory.Label(host, card.Transform, "OutDoorPointText",
             "Here your Nimbit plays with you. Tap its head, its belly or its feet and see what it does. Swipe left or right to turn it round.",
-            20f, HubLook.CardText);
+            20f, HubLook.CardText).Sized(0f, 100f);
         body.VerticalAlign = TextVerticalAlign.Top;
-        body.Place(UiAnchor.TopStretch, 0f, 100f, 24f, 76f);
-        ok = HubLook.TextButton(host, card.Transform, "OutDoorPointOk", "Let's play", HubLook.Green, () => { });
-        ok.Place(UiAnchor.Bottom, 200f, 52f, 0f, 20f);
+        ok = HubLook.TextButton(host, card.Transform, "OutDoorPointOk", "Let's play", HubLook.Green, () => { }).Sized(200f, 52f).Aligned(FlowAlign.Center);
         dimmer.SceneObject.SetActive(false);
         return dimmer.SceneObject;
     }

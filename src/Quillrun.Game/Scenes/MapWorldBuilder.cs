@@ -166,12 +166,13 @@ public static class MapWorldBuilder
             p.Shadow = false;
         });
         var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, 400, 260));
-        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", 26, UiTheme.Text, bold: true)
-            .Place(UiAnchor.TopStretch, 0, 40, 24, 22);
+        // The title, what the player can do, and OK at the bottom.
+        Flows.Lay(window, FlowAxis.Vertical, 0f, new Insets(24, 22, 24, 22));
+        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", 26, UiTheme.Text, bold: true).Sized(0, 40);
         UiFactory.Label(host, window.Transform, "NoGpsText", "Quillrun cannot find where you are, so the map shows a demo place. Walk with the arrow keys, or start gpsd.", 19, UiTheme.TextMuted)
-            .Place(UiAnchor.TopStretch, 0, 100, 24, 66);
-        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false))
-            .Place(UiAnchor.Bottom, 160, 56, 0, 22);
+            .Sized(0, 100).LayoutMargin = new Insets(0, 4, 0, 0);
+        Flows.Spacer(host, window.Transform, "NoGpsRoom");
+        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false)).Sized(160, 56).Aligned(FlowAlign.Center);
         panel.SceneObject.SetActive(false);
 
         manager.banner = banner;

@@ -27,13 +27,15 @@ public static class StopSceneBuilder
     {
         var canvas = UiFactory.Canvas(host, "StopCanvas", 0, ScenePalette.Splash);
         var card = UiFactory.Add<Panel>(host, canvas.Transform, "StopCard", p => p.Place(UiAnchor.Center, 440, 380));
-        var title = UiFactory.Label(host, card.Transform, "StopTitle", Title, 28, UiTheme.Text, bold: true);
-        title.Place(UiAnchor.TopStretch, 0, 44, 24, 24);
+        // The title, what is wrong filling the card, and Quit at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24, 24, 24, 28));
+        UiFactory.Label(host, card.Transform, "StopTitle", Title, 28, UiTheme.Text, bold: true).Sized(0, 44);
         var text = UiFactory.Label(host, card.Transform, "StopMessage", message, 19, UiTheme.TextMuted);
         text.Align = TextAlign.Left;
         text.VerticalAlign = TextVerticalAlign.Top;
-        text.Stretch(left: 28, top: 84, right: 28, bottom: 104);
-        UiFactory.Button(host, card.Transform, "StopQuit", "Quit", host.Quit)
-            .Place(UiAnchor.Bottom, 180, 56, 0, 28);
+        text.Size = default;
+        text.Grow = 1;
+        text.LayoutMargin = new Insets(4, 16, 4, 20);
+        UiFactory.Button(host, card.Transform, "StopQuit", "Quit", host.Quit).Sized(180, 56).Aligned(FlowAlign.Center);
     }
 }

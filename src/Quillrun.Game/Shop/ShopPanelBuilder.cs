@@ -26,6 +26,7 @@ public static class ShopPanelBuilder
     public const float RowsTop = 124f;
     public const float RowHeight = 58f;
     public const float RowStep = 66f;
+    public const float RowInset = 16f;
 
     /// <summary>How long the purchase badge stays up, in seconds.</summary>
     public const float BadgeSeconds = 1.6f;
@@ -39,24 +40,15 @@ public static class ShopPanelBuilder
         shop.ButtonClick = hub.ButtonClickAudio;
         shop.BuyClick = content.Clip(SoundLibrary.Buy);
 
-        var balance = UiFactory.Add<Sprite>(host, t, "ShopBalance", s =>
-        {
-            s.Color = HubLook.RowBack;
-            s.CornerRadius = 14f;
-            s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, 44f, 16f, BalanceTop);
-        });
-        HubLook.Icon(host, balance.Transform, "ShopBalanceIcon", HubIconKind.Coin, 30f).Place(UiAnchor.Left, 30f, 30f, 10f, 0f);
-        var caption = UiFactory.Label(host, balance.Transform, "ShopBalanceCaption", "Your coins", 18f, HubLook.CardText);
-        caption.Align = TextAlign.Left;
-        caption.Place(UiAnchor.Left, 120f, 36f, 48f, 0f);
-        shop.CoinNumber = UiFactory.Label(host, balance.Transform, "ShopCoinNumber", "0", 24f, HubLook.CardText, bold: true);
-        shop.CoinNumber.Align = TextAlign.Right;
-        shop.CoinNumber.Place(UiAnchor.Right, 110f, 36f, 14f, 0f);
+        // The coins held, then the offers one under another; the description cards cover them all.
+        Flows.Lay(card, FlowAxis.Vertical, RowStep - RowHeight, new Insets(RowInset, BalanceTop, RowInset, 0f));
+        var (balance, coins) = Rows.CoinBalance(host, t, new RowNames("ShopBalance", "ShopBalanceIcon", "ShopBalanceCaption", "ShopCoinNumber"), Theme.ShopBalance);
+        balance.LayoutMargin = new Insets(0f, 0f, 0f, RowsTop - BalanceTop - Theme.ShopBalance.Height - (RowStep - RowHeight));
+        shop.CoinNumber = coins;
         BuildBadge(host, balance.Transform, shop);
 
         for (var i = 0; i < ShopOffer.All.Count; i++)
-            BuildRow(host, t, shop, ShopOffer.All[i], i);
+            BuildRow(host, t, shop, ShopOffer.All[i]);
 
         foreach (var offer in ShopOffer.All)
         {
@@ -82,18 +74,22 @@ public static class ShopPanelBuilder
             s.Color = HubLook.Green;
             s.CornerRadius = 16f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Center, 104f, 34f, 6f, 0f);
+            s.Place(UiAnchor.Center, 104f, 34f);
+            // A little right of the balance's middle, clear of its caption.
+            s.AnchoredPosition = new Vector2(6f, 0f);
         });
+        // The picture of what was bought (one at a time) and the amount.
+        Flows.Lay(badge, FlowAxis.Horizontal, 6f, new Insets(6f, 0f, 6f, 0f));
         for (var i = 0; i < ShopOffer.All.Count; i++)
         {
-            var icon = HubLook.Icon(host, badge.Transform, "ShopBuyIcon" + i, ShopOffer.All[i].Icon, 26f);
-            icon.Place(UiAnchor.Left, 26f, 26f, 6f, 0f);
+            var icon = HubLook.Icon(host, badge.Transform, "ShopBuyIcon" + i, ShopOffer.All[i].Icon, 26f).Aligned(FlowAlign.Center);
             icon.SceneObject.SetActive(false);
             shop.Props[i] = icon.SceneObject;
         }
         shop.BuyEndNumber = UiFactory.Label(host, badge.Transform, "ShopBuyEndNumber", "", 20f, Color.White, bold: true);
         shop.BuyEndNumber.Align = TextAlign.Left;
-        shop.BuyEndNumber.Stretch(left: 38f, right: 6f);
+        shop.BuyEndNumber.Size = default;
+        shop.BuyEndNumber.Grow = 1f;
 
         var size = badge.Size;
         var c = new AnimatorController("shop purchase");
@@ -120,34 +116,40 @@ public static class ShopPanelBuilder
         badge.SceneObject.SetActive(false);
     }
 
-    private static void BuildRow(EngineHost host, Transform card, UIShopController shop, ShopOffer offer, int index)
+    private static void BuildRow(EngineHost host, Transform card, UIShopController shop, ShopOffer offer)
     {
         var row = UiFactory.Add<Sprite>(host, card, "ShopRow" + offer.Goods, s =>
         {
             s.Color = HubLook.RowBack;
-            s.CornerRadius = 14f;
+            s.CornerRadius = Theme.RowRadius;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopStretch, 0f, RowHeight, 16f, RowsTop + index * RowStep);
+            s.Size = new Vector2(0f, RowHeight);
         });
+        // The picture, the name over the amount, then the description's button and the price.
+        Flows.Lay(row, FlowAxis.Horizontal, 0f, new Insets(10f, 0f, 8f, 0f), FlowAlign.Center);
         var r = row.Transform;
-        HubLook.Icon(host, r, "ShopRowIcon" + offer.Goods, offer.Icon, 40f).Place(UiAnchor.Left, 40f, 40f, 10f, 0f);
-        var title = UiFactory.Label(host, r, "ShopRowTitle" + offer.Goods, offer.Title, 19f, HubLook.CardText, bold: true);
+        HubLook.Icon(host, r, "ShopRowIcon" + offer.Goods, offer.Icon, 40f).LayoutMargin = new Insets(0f, 0f, 10f, 0f);
+        var lines = Flows.Column(host, r, "ShopRowLines" + offer.Goods, 0f, new Insets(0f, 4f, 0f, 4f)).Sized(150f, 0f).Aligned(FlowAlign.Stretch);
+        lines.Flow!.Justify = FlowJustify.SpaceBetween;
+        var title = UiFactory.Label(host, lines.Transform, "ShopRowTitle" + offer.Goods, offer.Title, 19f, HubLook.CardText, bold: true).Sized(0f, 28f);
         title.Align = TextAlign.Left;
-        title.Place(UiAnchor.TopLeft, 150f, 28f, 60f, 4f);
-        var quantity = UiFactory.Label(host, r, "ShopRowQuantity" + offer.Goods, "× " + Text(offer.Quantity), 16f, HubLook.CardMuted);
+        // The two lines' boxes meet by a little: the name sits high in its box, the amount low in its own.
+        title.LayoutMargin = new Insets(0f, 0f, 0f, -2f);
+        var quantity = UiFactory.Label(host, lines.Transform, "ShopRowQuantity" + offer.Goods, "× " + Text(offer.Quantity), 16f, HubLook.CardMuted).Sized(0f, 24f);
         quantity.Align = TextAlign.Left;
-        quantity.Place(UiAnchor.BottomLeft, 150f, 24f, 60f, 4f);
+        Flows.Spacer(host, r, "ShopRowRoom" + offer.Goods);
 
-        HubLook.GlyphButton(host, r, "ShopInfo" + offer.Goods, "i", 36f, () => shop.ClickInfo(offer.InfoName))
-            .Place(UiAnchor.Right, 36f, 36f, 136f, 0f);
+        var info = HubLook.GlyphButton(host, r, "ShopInfo" + offer.Goods, "i", 36f, () => shop.ClickInfo(offer.InfoName));
+        info.LayoutMargin = new Insets(0f, 0f, 12f, 0f);
         var buy = HubLook.TextButton(host, r, "ShopBuy" + offer.Goods, "", HubLook.Orange,
-            () => shop.ClickBuyButton(offer.Goods, Text(offer.Price), Text(offer.Quantity)));
-        buy.Place(UiAnchor.Right, 116f, 44f, 8f, 0f);
+            () => shop.ClickBuyButton(offer.Goods, Text(offer.Price), Text(offer.Quantity))).Sized(116f, 44f);
         // The shop plays its own purchase sound.
         buy.PlayClickSound = false;
-        HubLook.Icon(host, buy.Transform, "ShopBuyCoin" + offer.Goods, HubIconKind.Coin, 26f).Place(UiAnchor.Left, 26f, 26f, 12f, 0f);
+        Flows.Lay(buy, FlowAxis.Horizontal, 2f, new Insets(12f, 0f, 10f, 0f));
+        HubLook.Icon(host, buy.Transform, "ShopBuyCoin" + offer.Goods, HubIconKind.Coin, 26f).Aligned(FlowAlign.Center);
         var price = UiFactory.Label(host, buy.Transform, "ShopPrice" + offer.Goods, Text(offer.Price), 20f, Color.White, bold: true);
-        price.Stretch(left: 40f, right: 10f);
+        price.Size = default;
+        price.Grow = 1f;
     }
 
     /// <summary>A description card over the shop's offers, closed by its own button.</summary>
@@ -155,7 +157,8 @@ public static class ShopPanelBuilder
     {
         var cover = UiFactory.Add<Panel>(host, card, "ShopInfoPanel" + offer.Goods, p =>
         {
-            p.Stretch(left: 0f, top: 60f, right: 0f, bottom: 0f);
+            p.Stretch(left: 0f, top: Theme.HeaderHeight, right: 0f, bottom: 0f);
+            p.IgnoreLayout = true;
             p.Modal = true;
             p.Color = HubLook.CardBack.WithAlpha(0.94f);
             p.Shadow = false;
@@ -165,17 +168,19 @@ public static class ShopPanelBuilder
             p.Place(UiAnchor.Center, 380f, 250f);
             p.Color = Color.White;
         });
+        // The picture and the name, the description under them, OK at the bottom.
+        Flows.Lay(box, FlowAxis.Vertical, 0f, new Insets(20f, 18f, 20f, 16f));
         var b = box.Transform;
-        HubLook.Icon(host, b, "ShopInfoIcon" + offer.Goods, offer.Icon, 48f).Place(UiAnchor.TopLeft, 48f, 48f, 20f, 18f);
-        var title = UiFactory.Label(host, b, "ShopInfoTitle" + offer.Goods, offer.Title, 24f, HubLook.CardText, bold: true);
+        var top = Flows.Row(host, b, "ShopInfoTop" + offer.Goods, 12f).Sized(0f, 48f);
+        HubLook.Icon(host, top.Transform, "ShopInfoIcon" + offer.Goods, offer.Icon, 48f);
+        var title = UiFactory.Label(host, top.Transform, "ShopInfoTitle" + offer.Goods, offer.Title, 24f, HubLook.CardText, bold: true).Sized(280f, 48f);
         title.Align = TextAlign.Left;
-        title.Place(UiAnchor.TopLeft, 280f, 48f, 80f, 18f);
-        var text = UiFactory.Label(host, b, "ShopInfoText" + offer.Goods, offer.Description, 18f, HubLook.CardMuted);
+        var text = UiFactory.Label(host, b, "ShopInfoText" + offer.Goods, offer.Description, 18f, HubLook.CardMuted).Sized(0f, 100f);
         text.Align = TextAlign.Left;
-        text.Place(UiAnchor.TopStretch, 0f, 100f, 20f, 76f);
+        text.LayoutMargin = new Insets(0f, 10f, 0f, 0f);
+        Flows.Spacer(host, b, "ShopInfoRoom" + offer.Goods);
         var panel = cover.SceneObject;
-        HubLook.TextButton(host, b, "ShopInfoClose" + offer.Goods, "OK", HubLook.Orange, () => shop.CloseInfo(panel))
-            .Place(UiAnchor.Bottom, 140f, 48f, 0f, 16f);
+        HubLook.TextButton(host, b, "ShopInfoClose" + offer.Goods, "OK", HubLook.Orange, () => shop.CloseInfo(panel)).Sized(140f, 48f).Aligned(FlowAlign.Center);
         panel.SetActive(false);
         return panel;
     }
