@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Platform;
 
 namespace Quillrun.Maps.Osm;
 
@@ -13,8 +14,12 @@ public static class OsmExtractMap
     public static OsmExtractIndex Open(string extract, string cacheFolder, CancellationToken cancellation = default)
     {
         var name = Path.GetFileName(extract);
-        if (!File.Exists(extract))
-            throw new OsmExtractException($"the map file {extract} does not exist");
+        // Only a regular file: a pipe would hold the open forever and a device would be hashed without end.
+        using (var probe = RegularFile.TryOpenRead(extract, long.MaxValue, out var problem))
+        {
+            if (probe is null)
+                throw new OsmExtractException(problem == "it does not exist" ? $"the map file {extract} does not exist" : $"the map file {extract} cannot be read: {problem}");
+        }
         OsmFileKind kind;
         OsmExtractKey key;
         try

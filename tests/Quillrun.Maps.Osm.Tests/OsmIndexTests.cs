@@ -213,9 +213,16 @@ public sealed class OsmIndexTests : IDisposable
         var xml = Town().Extract.WriteXml(Path.Combine(_dir, "town.osm"));
         var cutXml = Path.Combine(_dir, "cut.osm");
         File.WriteAllText(cutXml, File.ReadAllText(xml)[..(int)(new FileInfo(xml).Length / 2)]);
+        var fifo = Path.Combine(_dir, "pipe.osm.pbf");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+            mkfifo.WaitForExit();
         var cases = new (string Path, string Line)[]
         {
             (Path.Combine(_dir, "nowhere.osm.pbf"), "does not exist"),
+            (fifo, "cannot be read: it is not a regular file"),
+            // A device reports no size and never ends; a folder is no file.
+            ("/dev/zero", "cannot be read: it is not a regular file"),
+            (_dir, "cannot be read: it is not a regular file"),
             (OsmSamples.OsmReadInvalidXml, "is not an OpenStreetMap extract: it is XML but its root element is <root>, not <osm>"),
             (cut, "cannot be used: it is damaged or cut short"),
             (cutXml, "is not well-formed XML"),
