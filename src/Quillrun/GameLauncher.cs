@@ -6,6 +6,7 @@ using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Backends.Raylib;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Location;
@@ -302,6 +303,12 @@ public sealed class GameLauncher
             using var host = new EngineHost(new RaylibBackend(), log: log?.Sink);
             host.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen));
             StopSceneBuilder.Show(host, char.ToUpperInvariant(reason[0]) + reason[1..] + ".");
+            // The settings file may be what cannot be reached; the environment always can, and a tool
+            // driving the game finds the Quit button through the UI report as on every other screen.
+            var fromEnvironment = new Settings();
+            fromEnvironment.LoadEnvironment();
+            if (fromEnvironment.GetString(QuillrunGame.UiReportSetting) is { Length: > 0 } uiReport)
+                UiReportWriter.Install(host, uiReport);
             using var signals = new QuitSignals(host);
             host.Run(options.ExitAfter, 60);
             if (options.Screenshot is { } shot && TrySaveScreenshot(host.Backend, shot))

@@ -80,6 +80,21 @@ public class UiReportTests
         Assert.False(report["PlayText"].GetProperty("hit").GetBoolean());
         Assert.Equal(0.25f, report["InFaded"].GetProperty("alpha").GetSingle());
         Assert.DoesNotContain("Modal", report.Keys);
+        Assert.Equal("normal", play.GetProperty("state").GetString());
+
+        // The pointer's part in it, as a driver waits on it before letting go of a press.
+        var middle = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        s.Test.MoveMouse(middle);
+        s.Test.Frame();
+        Assert.Equal("hover", s.Report()["Play"].GetProperty("state").GetString());
+        s.Test.Press(middle);
+        s.Test.Frame();
+        Assert.Equal("pressed", s.Report()["Play"].GetProperty("state").GetString());
+        s.Test.Release();
+        s.Test.Frame();
+        s.Play.Interactable = false;
+        Assert.Equal("disabled", s.Report()["Play"].GetProperty("state").GetString());
+        s.Play.Interactable = true;
 
         // A modal panel over everything: still drawn, but no click reaches the button.
         s.Modal.SceneObject.SetActive(true);

@@ -4,8 +4,7 @@ namespace Quillrun.Window.Tests;
 /// The house adverts in the real game window: an interstitial over the map and the videos, put on screen
 /// by the settings that make adverts ready at once, and taken away by real clicks on their controls.
 /// </summary>
-[Collection("display")]
-public sealed class AdsWindowTests : IDisposable
+public sealed class AdsWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // The boots advert's backdrop and card, the video's backdrop and its progress fill.
     private static readonly (byte, byte, byte) BootsBackdrop = (0x0F, 0x4C, 0x75);
@@ -39,16 +38,14 @@ public sealed class AdsWindowTests : IDisposable
 
         var data = DataDir("interstitial-closed", settings);
         var after = Path.Combine(_dir, "ads-interstitial-closed.png");
-        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 9 --screenshot \"{after}\"", data);
+        using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{after}\"", data);
         Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
         Assert.True(game.WaitForLine("HandleInterstitialLoaded event received", TimeSpan.FromSeconds(10)), game.Output);
-        Thread.Sleep(1500);
-        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
-        // At 540 px the UI scale is 1.125: the close control is 52 units round, 18 in from the right and 22 down.
-        _display.Click(window, 490, 54);
+        game.Click("HouseInterstitialClose");
         Assert.True(game.WaitForLine("HandleInterstitialClosed event received", TimeSpan.FromSeconds(10)), "the click closed it:\n" + game.Output);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
-        Assert.Equal(0, game.ExitCode);
+        game.WaitGone("HouseInterstitial", why: "the advert is taken off the screen");
+        game.ParkPointer();
+        game.QuitAndWait();
         var map = Keep(after);
         Assert.True(map.Share(BootsBackdrop, 12) < 0.01, "the advert's backdrop is gone");
         Assert.True(map.Share(Card, 6, 0.1f, 0.2f, 0.9f, 0.85f) < 0.02, "its card is gone");
@@ -75,16 +72,15 @@ public sealed class AdsWindowTests : IDisposable
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var data = DataDir("skippable", "{ " + Instant + ", \"ads.preview\": \"skippableVideoQuillrun\", \"ads.video_seconds\": 60 }");
         var after = Path.Combine(_dir, "ads-skipped.png");
-        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 14 --screenshot \"{after}\"", data);
+        using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{after}\"", data);
         Assert.True(game.WaitForLine("previewing 'skippableVideoQuillrun'", TimeSpan.FromSeconds(40)), game.Output);
         // The skip control wakes after five seconds of the video.
-        Thread.Sleep(6500);
-        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
-        // 132 × 48 units, 18 in from the right and 24 down: its middle is (396, 48) units, (445, 54) px.
-        _display.Click(window, 445, 54);
+        game.WaitForText("HouseVideoSkip", "Skip ▶", seconds: 30);
+        game.Click("HouseVideoSkip");
         Assert.True(game.WaitForLine("'skippableVideoQuillrun' ended skipped", TimeSpan.FromSeconds(10)), "the click skipped it:\n" + game.Output);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), game.Output);
-        Assert.Equal(0, game.ExitCode);
+        game.WaitGone("HouseVideo", why: "the video is taken off the screen");
+        game.ParkPointer();
+        game.QuitAndWait();
         var map = Keep(after);
         Assert.True(map.Share(VideoFill, 16, 0.04f, 0.93f, 0.96f, 0.97f) < 0.001, "the video and its progress bar are gone");
         Assert.True(map.DistinctColours() > 40, "the map shows again");
@@ -93,7 +89,7 @@ public sealed class AdsWindowTests : IDisposable
     private (Picture Picture, string Game) Shot(string data, string name, string args)
     {
         var png = Path.Combine(_dir, name + ".png");
-        using var game = GameProcess.RunToEnd(_display, $"--window 540x960 {args} --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+        using var game = _display.RunToEnd($"--window 540x960 {args} --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
         Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         Assert.True(File.Exists(png), "screenshot written:\n" + game.Output);
         return (Keep(png), game.Output);

@@ -8,8 +8,7 @@ namespace Quillrun.Window.Tests;
 /// after a flick of the ball.
 /// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
 /// </summary>
-[Collection("display")]
-public sealed partial class CatchWindowTests : IDisposable
+public sealed partial class CatchWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Seed 4 sets a Nimbit down in reach of the avatar at the demo place, in front of the camera.
     private const int NimbitInReachSeed = 4;
@@ -22,14 +21,6 @@ public sealed partial class CatchWindowTests : IDisposable
     private static readonly (byte, byte, byte) NewOrange = (0xC2, 0x41, 0x0C);
     private static readonly (byte, byte, byte) NoPictureGrey = (0x2E, 0x34, 0x40);
     private static readonly (byte, byte, byte) ButtonBlue = (0x1E, 0x6F, 0xD9);
-
-    // The live-camera toggle at the top right, in UI units from the top-left.
-    private const double ToggleX = 402, ToggleY = 34;
-
-    // The new-Nimbit card's button, the menu and its Nimbits button (UI units; the last two from the bottom).
-    private const double GreatFromTop = 605;
-    private const double MenuX = 240, MenuFromBottom = 88;
-    private const double NimbitsX = 295, NimbitsFromBottom = 126;
 
     private static readonly (byte, byte, byte) CollectionPurple = (0x67, 0x41, 0xD9);
     private static readonly (byte, byte, byte) GiraffeGold = (0xC5, 0x9E, 0x37);
@@ -55,7 +46,12 @@ public sealed partial class CatchWindowTests : IDisposable
     public void The_live_camera_toggle_shows_the_test_pattern_behind_the_nimbit()
     {
         var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "test-pattern" };
-        var shot = Run("catch-view-live-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1500));
+        var shot = Run("catch-view-live-camera", env, game =>
+        {
+            game.Click("ARToggle");
+            // The camera's pictures are no control the game reports: give the first ones a moment.
+            Thread.Sleep(1500);
+        });
         Assert.True(shot.Share(BarMagenta, 30) > 0.05, "the camera's colour bars fill the view");
         Assert.True(shot.Share(CatchSky, 12, 0f, 0.1f, 1f, 0.3f) < 0.2, "the meadow's sky gives way to the camera picture");
     }
@@ -65,7 +61,11 @@ public sealed partial class CatchWindowTests : IDisposable
     {
         // This machine's test display has no camera at all.
         var env = new Dictionary<string, string> { ["QUILLRUN_CAMERA"] = "none" };
-        var shot = Run("catch-view-no-camera", env, game => game.ClickUnits(ToggleX, ToggleY, settleMs: 1200));
+        var shot = Run("catch-view-no-camera", env, game =>
+        {
+            game.Click("ARToggle");
+            game.WaitFor("ARPlainView", why: "the notice and its way back show");
+        });
         Assert.True(shot.Share(NoPictureGrey, 10, 0f, 0.38f, 1f, 0.55f) > 0.5, "the live view's empty picture behind the Nimbit");
         Assert.True(shot.Share(CardCream, 10, 0.12f, 0.17f, 0.88f, 0.24f) > 0.5, "the notice that says why");
         Assert.True(shot.Share(ButtonBlue, 16, 0.25f, 0.28f, 0.75f, 0.33f) > 0.3, "its way back to the plain view");
@@ -77,9 +77,9 @@ public sealed partial class CatchWindowTests : IDisposable
         // The ball rests at the bottom middle; a straight flick of half the screen's height lands in the ring.
         var shot = Run("catch-success", null, game =>
         {
-            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            game.DragPixels(270, 750, 270, 300);
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
-            Thread.Sleep(800);
+            game.WaitFor("CatchSuccessOk", why: "the new Nimbit card shows");
         });
         Assert.True(shot.Share(CardGreen, 16, 0.1f, 0.2f, 0.9f, 0.27f) > 0.6, "the new Nimbit card's title bar");
         Assert.True(shot.Share(CardCream, 10, 0.1f, 0.5f, 0.9f, 0.65f) > 0.5, "the card's body");
@@ -92,13 +92,13 @@ public sealed partial class CatchWindowTests : IDisposable
         var env = new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0", ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "0" };
         var shot = Run("catch-then-collection", env, game =>
         {
-            game.DragPixels(270, 750, 270, 300, settleMs: 500);
+            game.DragPixels(270, 750, 270, 300);
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
-            Thread.Sleep(1500);
             // "Great!" takes the player straight back to the map, where the menu is.
-            game.ClickUnits(240, GreatFromTop, settleMs: 1200);
-            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
-            game.ClickUnitsFromBottom(NimbitsX, NimbitsFromBottom, settleMs: 1000);
+            game.Click("CatchSuccessOk");
+            game.Click("MainSelectButton");
+            game.Click("MenuNimbits");
+            game.WaitFor("NimbitClose", why: "the collection opens");
         });
         Assert.True(shot.Share(CollectionPurple, 16, 0.1f, 0.2f, 0.9f, 0.25f) > 0.5, "the collection's title bar");
         // The giraffe's gold in the first team slot, none in the other two (empty slots are plain cards).
@@ -111,14 +111,18 @@ public sealed partial class CatchWindowTests : IDisposable
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var png = Path.Combine(_dir, name + ".png");
-        using (var game = new HubGame(_display, Path.Combine(_dir, name), 540, 960, png, environment, NimbitInReachSeed))
+        // No interstitial over the map as it comes up (one that loads while the map loads would cover it).
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
+        env.TryAdd("QUILLRUN_ADS__FILL_RATE", "0");
+        using (var game = new HubGame(_display, Path.Combine(_dir, name), 540, 960, png, env, NimbitInReachSeed))
         {
             game.WaitForMap();
             Assert.True(game.WaitForLine("NIMBIT", TimeSpan.FromSeconds(20)), "a Nimbit came into reach:\n" + game.Output);
             var where = game.Lines.Select(l => InReach().Match(l)).FirstOrDefault(m => m.Success);
             Assert.True(where is not null, "the Nimbit in reach is in view:\n" + game.Output);
-            game.ClickPixels(int.Parse(where.Groups["x"].Value), int.Parse(where.Groups["y"].Value), settleMs: 1500);
+            game.ClickPixels(int.Parse(where.Groups["x"].Value), int.Parse(where.Groups["y"].Value));
             Assert.True(game.WaitForLine("[Map] catching", TimeSpan.FromSeconds(5)), "the click caught the Nimbit:\n" + game.Output);
+            game.WaitFor("CatchBack", why: "the catch view is up");
             play(game);
             game.ParkPointer();
             game.QuitAndWait();

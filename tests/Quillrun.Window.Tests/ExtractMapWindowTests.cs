@@ -5,8 +5,7 @@ using System.Text.Json;
 namespace Quillrun.Window.Tests;
 
 /// <summary>The map drawn from a player's OpenStreetMap file, in the real window.</summary>
-[Collection("display")]
-public sealed class ExtractMapWindowTests : IDisposable
+public sealed class ExtractMapWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private const double Lat = 52.37202;
     private const double Lon = 4.89000;
@@ -32,7 +31,7 @@ public sealed class ExtractMapWindowTests : IDisposable
         var png = Path.Combine(_dir, "extract-map.png");
         var report = Path.Combine(_dir, "ui.json");
         var at = string.Create(CultureInfo.InvariantCulture, $"walk:{Lat},{Lon}");
-        using var game = GameProcess.RunToEnd(_display, $"--location {at} --map \"{extract}\" --window 540x960 --exit-after 7 --screenshot \"{png}\"", data,
+        using var game = _display.RunToEnd($"--location {at} --map \"{extract}\" --window 540x960 --exit-after 7 --screenshot \"{png}\"", data,
             TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["QUILLRUN_DEBUG__UI_REPORT"] = report });
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.Contains("[Map] map block.osm.pbf: indexed in", game.Output);

@@ -7,16 +7,11 @@ namespace Quillrun.Window.Tests;
 /// its countdown, the fight screen with both teams, the Fight button and the result.
 /// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
 /// </summary>
-[Collection("display")]
-public sealed class FightWindowTests : IDisposable
+public sealed class FightWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly (byte, byte, byte) VictoryGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) DefeatRed = (0xC9, 0x2A, 0x2A);
     private static readonly (byte, byte, byte) FightOrange = (0xC2, 0x41, 0x0C);
-
-    // The gym button on the right of the map screen and the fight screen's Fight button (UI units from the bottom).
-    private const double GymX = 412, GymFromBottom = 424;
-    private const double FightX = 240, FightFromBottom = 64;
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-fightwin-").FullName;
@@ -40,18 +35,19 @@ public sealed class FightWindowTests : IDisposable
         using (var game = new HubGame(_display, data, 540, 960, teams, env))
         {
             game.WaitForMap();
-            game.ClickUnitsFromBottom(GymX, GymFromBottom, settleMs: 7000);
+            game.Click("FightButton");
+            game.WaitFor("FightStartButton", seconds: 30, why: "the countdown ends on the fight screen");
             game.ParkPointer();
             game.QuitAndWait();
         }
         using (var game = new HubGame(_display, data, 540, 960, result, env))
         {
             game.WaitForMap();
-            game.ClickUnitsFromBottom(GymX, GymFromBottom, settleMs: 7000);
-            game.ClickUnitsFromBottom(FightX, FightFromBottom, settleMs: 500);
+            game.Click("FightButton");
+            game.Click("FightStartButton", seconds: 30);
             Assert.True(game.WaitForLine("[Fight] ", TimeSpan.FromSeconds(10)) && game.Lines.Any(l => l.Contains("[Fight] won") || l.Contains("[Fight] lost")),
                 "the fight ended in a result:\n" + game.Output);
-            Thread.Sleep(800);
+            game.WaitFor("FightResultClose", why: "the result card shows");
             game.ParkPointer();
             game.QuitAndWait();
         }

@@ -5,8 +5,7 @@ namespace Quillrun.Window.Tests;
 /// coin shop's rewarded video and a house interstitial, at the smallest and largest portrait windows.
 /// The pictures are kept in QUILLRUN_KEEP_SHOTS when it is set.
 /// </summary>
-[Collection("display")]
-public sealed class HubWindowTests : IDisposable
+public sealed class HubWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Colours of the hub's look.
     private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
@@ -18,15 +17,6 @@ public sealed class HubWindowTests : IDisposable
 
     // The cream of a card seen through the dimmer that a modal card lays over the rest of the screen.
     private static readonly (byte, byte, byte) DimmedCream = (106, 108, 113);
-
-    // Where the controls are, in UI units (480 wide) from the top-left, or from the bottom edge.
-    private const double SettingX = 442, SettingY = 34;
-    private const double MenuX = 240, MenuFromBottom = 88;
-    private const double CoinsX = 68, ShopX = 412, RoundFromBottom = 84;
-    private const double MenuCloseX = 438, MenuCloseFromBottom = 126;
-    private const double CardCloseX = 428, CardCloseY = 200;
-    private const double MusicX = 76, MusicY = 284;
-    private const double WatchVideoX = 240, WatchVideoY = 360;
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-hubwin-").FullName;
@@ -40,8 +30,9 @@ public sealed class HubWindowTests : IDisposable
     {
         var shot = Run("hub-map", 540, 960, game =>
         {
-            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
-            game.ClickUnitsFromBottom(MenuCloseX, MenuCloseFromBottom, settleMs: 900);
+            game.Click("MainSelectButton");
+            game.Click("MainSelectClose");
+            game.WaitGone("MainSelectPanel", why: "the menu sheet closes");
         });
         // The pills along the top, the coin's gold among them; the bottom buttons are white discs.
         Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) > 0.3, "the counter pills run along the top");
@@ -54,8 +45,9 @@ public sealed class HubWindowTests : IDisposable
     {
         var shot = Run("hub-settings-music-off", 540, 960, game =>
         {
-            game.ClickUnits(SettingX, SettingY);
-            game.ClickUnits(MusicX, MusicY);
+            game.Click("SettingButton");
+            game.Click("MusicButton");
+            game.WaitShown("MusicCloseSprite", why: "the music switch takes its off mark");
         });
         Assert.True(shot.Share(SettingsBlue, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.5, "the settings title bar");
         Assert.True(shot.Share(OffRed, 40, 0.08f, 0.29f, 0.22f, 0.37f) > 0.05, "the off mark over the music switch");
@@ -65,7 +57,11 @@ public sealed class HubWindowTests : IDisposable
     [SkippableFact]
     public void The_shop_panel_opens_from_its_button()
     {
-        var shot = Run("hub-shop", 540, 960, game => game.ClickUnitsFromBottom(ShopX, RoundFromBottom, settleMs: 900));
+        var shot = Run("hub-shop", 540, 960, game =>
+        {
+            game.Click("ShopButton");
+            game.WaitFor("ShopPanelClose", why: "the shop opens");
+        });
         Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.5, "the shop's title bar");
     }
 
@@ -76,9 +72,10 @@ public sealed class HubWindowTests : IDisposable
         var env = new Dictionary<string, string> { ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "0" };
         var shot = Run("hub-interstitial", 540, 960, game =>
         {
-            Thread.Sleep(2500); // the interstitial loads two seconds after the ads start
-            game.ClickUnitsFromBottom(ShopX, RoundFromBottom);
-            game.ClickUnits(CardCloseX, CardCloseY, settleMs: 1200);
+            Assert.True(game.WaitForLine("HandleInterstitialLoaded event received", TimeSpan.FromSeconds(20)), "the interstitial loaded:\n" + game.Output);
+            game.Click("ShopButton");
+            game.Click("ShopPanelClose");
+            game.WaitFor("HouseInterstitialClose", why: "the interstitial shows");
         }, env);
         Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) < 0.2, "the advert is over the shop");
         Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) < 0.2, "the advert covers the map screen");
@@ -87,12 +84,15 @@ public sealed class HubWindowTests : IDisposable
     [SkippableFact]
     public void A_rewarded_video_plays_from_the_coin_shops_video_offer()
     {
+        // Videos, but no interstitial over the map as it comes up.
         var shot = Run("hub-rewarded-video", 540, 960, game =>
         {
-            Thread.Sleep(2500); // videos become ready a moment after the video service starts
-            game.ClickUnitsFromBottom(CoinsX, RoundFromBottom);
-            game.ClickUnits(WatchVideoX, WatchVideoY, settleMs: 2500);
-        });
+            // Videos become ready a moment after the video service starts; until then the offer plays nothing.
+            Assert.True(game.WaitForLine("house video ads: 'rewardVideoQuillrun' ready", TimeSpan.FromSeconds(20)), "a video is ready:\n" + game.Output);
+            game.Click("CoinShopButton");
+            game.Click("WatchVideoButton");
+            game.WaitFor("HouseVideo", why: "the video plays");
+        }, new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0", ["QUILLRUN_ADS__VIDEO_FILL_RATE"] = "1" });
         Assert.True(shot.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) < 0.2, "the video covers the map screen");
         Assert.True(shot.Share(CardCream, 10, 0.05f, 0.2f, 0.95f, 0.5f) < 0.2, "the video covers the coin shop");
     }
@@ -105,8 +105,9 @@ public sealed class HubWindowTests : IDisposable
     {
         var shot = Run($"hub-menu-shop-{width}x{height}", width, height, game =>
         {
-            game.ClickUnitsFromBottom(MenuX, MenuFromBottom);
-            game.ClickUnitsFromBottom(82, 46, settleMs: 900); // the menu's shop tile
+            game.Click("MainSelectButton");
+            game.Click("MenuShop");
+            game.WaitFor("ShopPanelClose", why: "the shop opens over the menu");
         });
         Assert.True(shot.Share(ShopOrange, 16, 0.05f, 0.2f, 0.95f, 0.27f) > 0.4, "the shop's title bar");
         // The strip of the sheet between its counters and its tiles: 84 to 100 units above the bottom.
@@ -119,6 +120,9 @@ public sealed class HubWindowTests : IDisposable
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var png = Path.Combine(_dir, name + ".png");
+        // An interstitial that loads while the map is still loading covers it as the map comes up, and
+        // that comes sooner or later with the machine's load: a test that is not about one has none.
+        environment ??= new Dictionary<string, string> { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
         using (var game = new HubGame(_display, Path.Combine(_dir, name), width, height, png, environment))
         {
             game.WaitForMap();

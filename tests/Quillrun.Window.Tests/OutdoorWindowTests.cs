@@ -1,14 +1,13 @@
 namespace Quillrun.Window.Tests;
 
 /// <summary>The outdoor view opened with a real click on the map screen's Play button: the hint on the first visit only.</summary>
-[Collection("display")]
-public sealed class OutdoorWindowTests : IDisposable
+public sealed class OutdoorWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly (byte, byte, byte) HintGreen = (0x23, 0x7A, 0x3B);
     private static readonly (byte, byte, byte) GiraffeGold = (0xF0, 0xC0, 0x3B);
 
-    // The Play button on the left of the map screen, in UI units.
-    private const double PlayX = 68, PlayFromBottom = 424;
+    // No interstitial over the map as it comes up (one that loads while the map loads would cover it).
+    private static readonly Dictionary<string, string> NoInterstitial = new() { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-outwin-").FullName;
@@ -25,18 +24,16 @@ public sealed class OutdoorWindowTests : IDisposable
         var first = Path.Combine(_dir, "outdoor-hint.png");
         var after = Path.Combine(_dir, "outdoor-view.png");
         var data = Path.Combine(_dir, "data");
-        using (var game = new HubGame(_display, data, 540, 960, first))
+        using (var game = new HubGame(_display, data, 540, 960, first, NoInterstitial))
         {
             game.WaitForMap();
-            game.ClickUnitsFromBottom(PlayX, PlayFromBottom, settleMs: 1500);
-            game.ParkPointer();
+            Open(game);
             game.QuitAndWait();
         }
-        using (var game = new HubGame(_display, data, 540, 960, after))
+        using (var game = new HubGame(_display, data, 540, 960, after, NoInterstitial))
         {
             game.WaitForMap();
-            game.ClickUnitsFromBottom(PlayX, PlayFromBottom, settleMs: 1500);
-            game.ParkPointer();
+            Open(game);
             game.QuitAndWait();
         }
         Keep(first);
@@ -46,6 +43,16 @@ public sealed class OutdoorWindowTests : IDisposable
         var view = Picture.Load(after);
         Assert.True(view.Share(HintGreen, 16, 0.1f, 0.35f, 0.9f, 0.41f) < 0.05, "the second visit does not");
         Assert.True(view.Share(GiraffeGold, 40, 0.3f, 0.2f, 0.7f, 0.75f) > 0.02, "the Nimbit stands in the park");
+    }
+
+    /// <summary>Clicks Play and waits for the outdoor view (with or without its hint card over it) to come to rest.</summary>
+    private static void Open(HubGame game)
+    {
+        game.Click("OutDoorButton");
+        var (opened, last) = game.Report.WaitFor(s => s.Find("OutDoorBack") is not null, TimeSpan.FromSeconds(20));
+        Assert.True(opened, "the outdoor view opens; the last report:\n" + last?.Json);
+        game.Settle();
+        game.ParkPointer();
     }
 
     private static void Keep(string png)

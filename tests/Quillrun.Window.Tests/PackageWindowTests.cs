@@ -7,9 +7,8 @@ namespace Quillrun.Window.Tests;
 /// The release a player installs (made by tools/package.sh, which CI runs before the tests): unpacked,
 /// installed into a home folder of its own, started with no .NET on its PATH, and taken away again.
 /// </summary>
-[Collection("display")]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public sealed class PackageWindowTests : IDisposable
+public sealed class PackageWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-package-").FullName;

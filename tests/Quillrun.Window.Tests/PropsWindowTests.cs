@@ -3,8 +3,7 @@ using System.Text.RegularExpressions;
 namespace Quillrun.Window.Tests;
 
 /// <summary>The map at the demo place: the avatar with Nimbits, a supply point and a reward box around it.</summary>
-[Collection("display")]
-public sealed partial class PropsWindowTests : IDisposable
+public sealed partial class PropsWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-props-").FullName;
@@ -25,7 +24,7 @@ public sealed partial class PropsWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, "config", "quillrun", "settings.json"), """{ "clock.start": "2026-06-01T12:00" }""");
         var png = Path.Combine(_dir, "props.png");
         // Seed 38 draws a Nimbit, a supply point and a reward box onto the spots in view at the demo place.
-        using var game = new GameProcess(_display, $"--window 540x960 --location none --seed 38 --exit-after 14 --screenshot \"{png}\"", data);
+        using var game = _display.Start($"--window 540x960 --location none --seed 38 --exit-after 14 --screenshot \"{png}\"", data);
         Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
         var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
         Thread.Sleep(2500);

@@ -1,8 +1,7 @@
 namespace Quillrun.Window.Tests;
 
 /// <summary>The sky of the hour in the real window, with the clock set through the settings.</summary>
-[Collection("display")]
-public sealed class SkyWindowTests : IDisposable
+public sealed class SkyWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-sky-").FullName;
@@ -40,7 +39,7 @@ public sealed class SkyWindowTests : IDisposable
             """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
         File.WriteAllText(Path.Combine(data, "config", "quillrun", "settings.json"), $$"""{ "clock.start": "{{clock}}" }""");
         var png = Path.Combine(dir, name + ".png");
-        using var game = GameProcess.RunToEnd(display, $"--window 540x960 --location none {extraArgs} --exit-after 7 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+        using var game = display.RunToEnd($"--window 540x960 --location none {extraArgs} --exit-after 7 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
         Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         Assert.Contains("[Clock] starts at", game.Output);
         Picture.Keep(png);

@@ -10,8 +10,8 @@ namespace Quillrun.Window.Tests;
 /// start walks through the map's music, a click with the music off, a whole catch, and the game with
 /// music and sound both off.
 /// </summary>
-[Collection("display")]
-public sealed partial class SoundWindowTests : IDisposable
+[Collection(Alone.Name)]
+public sealed partial class SoundWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Heard: above this loudness (RMS, dBFS). Silent: below the other.
     private const double Heard = -45;
@@ -19,15 +19,6 @@ public sealed partial class SoundWindowTests : IDisposable
 
     // Seed 4 sets a Nimbit down in reach of the avatar at the demo place, in front of the camera.
     private const int NimbitInReachSeed = 4;
-
-    // The controls, in UI units from the top-left (the menu's from the bottom edge).
-    private const double SettingX = 442, SettingY = 34;
-    private const double MusicX = 76, MusicY = 284;
-    private const double SoundX = 76, SoundY = 364;
-    private const double CardCloseX = 428, CardCloseY = 200;
-    private const double MenuX = 240, MenuFromBottom = 88;
-    private const double MenuCloseX = 438, MenuCloseFromBottom = 126;
-    private const double GreatFromTop = 605;
 
     private readonly XDisplay _display;
     private readonly ITestOutputHelper _output;
@@ -56,34 +47,36 @@ public sealed partial class SoundWindowTests : IDisposable
         using (var game = new HubGame(_display, Path.Combine(_dir, "game"), 540, 960, Path.Combine(_dir, "sound.png"), env, NimbitInReachSeed))
         {
             game.WaitForMap();
+            Thread.Sleep(1200); // a second and more of the map's music to measure
             var now = sound.Mark();
             heard.Add(Report("map music, the last second", sound.Rms(now - SoundServer.Samples(1), now)));
             Assert.True(sound.Rms(now - SoundServer.Samples(1), now) > Heard, Describe(heard, game));
 
             // Music off in the settings; then a moment of quiet, and a click that is heard within 0.3 s.
-            game.ClickUnits(SettingX, SettingY, settleMs: 400);
-            game.ClickUnits(MusicX, MusicY, settleMs: 400);
-            game.ClickUnits(CardCloseX, CardCloseY, settleMs: 1200);
+            Click(game, "SettingButton", settleMs: 400);
+            Click(game, "MusicButton", settleMs: 400);
+            Click(game, "SettingPanelClose", settleMs: 1200);
             now = sound.Mark();
             var quiet = sound.Rms(now - SoundServer.Samples(0.6), now);
             heard.Add(Report("music off, no click", quiet));
             Assert.True(quiet < Silent, Describe(heard, game));
 
             var click = 0;
-            game.ClickUnits(SettingX, SettingY, settleMs: 600, released: () => click = sound.Mark());
+            Click(game, "SettingButton", settleMs: 600, released: () => click = sound.Mark());
             sound.WaitFor(click + SoundServer.Samples(1.5));
             heard.Add(FormattableString.Invariant($"first heard {sound.Onset(click, click + SoundServer.Samples(1.5), Heard):0.00} s after the click"));
             heard.Add(Report("the 0.3 s after a click", sound.Rms(click, click + SoundServer.Samples(0.3))));
             Assert.True(sound.Rms(click, click + SoundServer.Samples(0.3)) > Heard, Describe(heard, game));
-            game.ClickUnits(CardCloseX, CardCloseY, settleMs: 600);
+            Click(game, "SettingPanelClose", settleMs: 600);
 
             // A catch: the throw as the ball leaves the finger, the win while the ball holds.
             var where = game.Lines.Select(l => InReach().Match(l)).LastOrDefault(m => m.Success);
             Assert.True(where is not null, "the Nimbit in reach is in view:\n" + game.Output);
-            game.ClickPixels(int.Parse(where.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(where.Groups["y"].Value, CultureInfo.InvariantCulture), settleMs: 1500);
+            game.ClickPixels(int.Parse(where.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(where.Groups["y"].Value, CultureInfo.InvariantCulture));
+            Thread.Sleep(1500);
             Assert.True(game.WaitForLine("[Map] catching", TimeSpan.FromSeconds(5)), "the click opened the catch view:\n" + game.Output);
             var flick = sound.Mark();
-            game.DragPixels(270, 750, 270, 300, settleMs: 0);
+            game.DragPixels(270, 750, 270, 300);
             var thrown = sound.Mark();
             Assert.True(game.WaitForLine("[Catch] caught kind", TimeSpan.FromSeconds(15)), "the first catch holds:\n" + game.Output);
             var caught = sound.Mark();
@@ -96,14 +89,14 @@ public sealed partial class SoundWindowTests : IDisposable
             Assert.True(sound.Rms(flick, caught) > Heard, Describe(heard, game));
 
             // Back on the map, sound off as well: clicks on the settings and the menu make no sound.
-            game.ClickUnits(240, GreatFromTop, settleMs: 1200);
-            game.ClickUnits(SettingX, SettingY, settleMs: 400);
-            game.ClickUnits(SoundX, SoundY, settleMs: 600);
+            Click(game, "CatchSuccessOk", settleMs: 1200);
+            Click(game, "SettingButton", settleMs: 400);
+            Click(game, "SoundButton", settleMs: 600);
             var off = sound.Mark();
-            game.ClickUnits(CardCloseX, CardCloseY, settleMs: 400);
-            game.ClickUnitsFromBottom(MenuX, MenuFromBottom, settleMs: 400);
-            game.ClickUnitsFromBottom(MenuCloseX, MenuCloseFromBottom, settleMs: 400);
-            game.ClickUnits(SettingX, SettingY, settleMs: 600);
+            Click(game, "SettingPanelClose", settleMs: 400);
+            Click(game, "MainSelectButton", settleMs: 400);
+            Click(game, "MainSelectClose", settleMs: 400);
+            Click(game, "SettingButton", settleMs: 600);
             var end = sound.Mark();
             heard.Add(Report("music and sound off, four clicks", sound.Rms(off, end)));
             Assert.True(sound.Rms(off, end) < Silent, Describe(heard, game));
@@ -113,10 +106,27 @@ public sealed partial class SoundWindowTests : IDisposable
             _output.WriteLine(line);
     }
 
+    /// <summary>A click on control <paramref name="name"/>, then <paramref name="settleMs"/> for what it sets off to be heard (or not).</summary>
+    private static void Click(HubGame game, string name, int settleMs, Action? released = null)
+    {
+        game.Click(name, released: released);
+        Thread.Sleep(settleMs);
+    }
+
     private static string Report(string what, double db) => FormattableString.Invariant($"{what}: {db:0.0} dBFS");
 
     private static string Describe(List<string> heard, HubGame game) => string.Join('\n', heard) + "\n" + game.Output;
 
     [GeneratedRegex(@"NIMBIT '[^']*' in reach, on screen at (?<x>\d+),(?<y>\d+)")]
     private static partial Regex InReach();
+}
+
+/// <summary>
+/// Tests that measure how soon the game answers (a click heard within 0.3 s) run after the others, by
+/// themselves: a dozen games drawing in software beside them would be measured instead.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Alone
+{
+    public const string Name = "alone";
 }

@@ -3,8 +3,7 @@ using System.Text.Json;
 namespace Quillrun.Window.Tests;
 
 /// <summary>The real game in a real window: what a player sees from start to the map, and a real click.</summary>
-[Collection("display")]
-public sealed class StartupWindowTests : IDisposable
+public sealed class StartupWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // The start-up screens' colours.
     private static readonly (byte, byte, byte) SplashTeal = (0x0F, 0x5C, 0x6E);
@@ -51,17 +50,19 @@ public sealed class StartupWindowTests : IDisposable
         Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
         var data = DataDir("fresh");
         var after = Path.Combine(_dir, "after-click.png");
-        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 14 --screenshot \"{after}\"", data);
+        using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{after}\"", data);
         Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
-        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
 
-        // At 540 px wide the UI scale is 1.125: "Allow" sits at (336, 524.7) UI units, "Not now" at (120, 524.7).
-        _display.Click(window, 378, 590);
-        Thread.Sleep(700);
-        _display.Click(window, 135, 590);
-
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game quit on its own:\n" + game.Output);
-        Assert.Equal(0, game.ExitCode);
+        // Two questions, one after the other, on the same panel: location first, then the camera.
+        game.WaitFor("ConsentAllow");
+        var first = game.Report.Read()?.Find("ConsentQuestion")?.Text;
+        game.Click("ConsentAllow");
+        var (asked, last) = game.Report.WaitFor(s => s.Find("ConsentQuestion")?.Text is { } q && q != first, TimeSpan.FromSeconds(10));
+        Assert.True(asked, "the second question follows the first; the last report:\n" + last?.Json);
+        game.Click("ConsentNotNow");
+        game.WaitGone("ConsentPanel", why: "the consent panel closes after the second answer");
+        game.ParkPointer();
+        game.QuitAndWait();
         var answers = JsonSerializer.Deserialize<Dictionary<string, bool>>(File.ReadAllText(Path.Combine(data, "consent.json")))!;
         Assert.True(answers["android.permission.ACCESS_FINE_LOCATION"]);
         Assert.False(answers["android.permission.CAMERA"]);
@@ -79,14 +80,9 @@ public sealed class StartupWindowTests : IDisposable
         var blocker = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocker, "");
         var shot = Path.Combine(_dir, "stop.png");
-        // Nothing can be saved there, so no trainer is named first.
-        using var game = new GameProcess(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"), trainer: null);
+        using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{shot}\"", Path.Combine(blocker, "data"));
         Assert.True(game.WaitForLine("quillrun: cannot create the data folder", TimeSpan.FromSeconds(30)), game.Output);
-        var window = _display.Xdotool("search --sync --onlyvisible --name Quillrun").Split('\n')[0];
-        Thread.Sleep(500);
-
-        // The card's Quit button: 540 px wide is a UI scale of 1.125, the button's centre 560.7 units down.
-        _display.Click(window, 270, 631);
+        game.Click("StopQuit");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "Quit ended the game long before --exit-after:\n" + game.Output);
         Assert.Equal(1, game.ExitCode);
@@ -106,7 +102,7 @@ public sealed class StartupWindowTests : IDisposable
         var data = DataDir("large");
         AnswerConsent(data);
         // The test display is 1280x2000: a 1:2 window fits at 1000x2000.
-        using var game = GameProcess.RunToEnd(_display, $"--window 4000x8000 --exit-after 0 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+        using var game = _display.RunToEnd($"--window 4000x8000 --exit-after 0 --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
 
         Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         Assert.Single(game.Lines, l => l.Contains("[Window] 4000x8000 does not fit the screen (1280x2000); the window is 1000x2000", StringComparison.Ordinal));
@@ -118,7 +114,7 @@ public sealed class StartupWindowTests : IDisposable
     private Picture Shot(string data, string name, string args, bool expectMap = false)
     {
         var png = Path.Combine(_dir, name + ".png");
-        using var game = GameProcess.RunToEnd(_display, $"--window 540x960 {args} --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
+        using var game = _display.RunToEnd($"--window 540x960 {args} --screenshot \"{png}\"", data, TimeSpan.FromSeconds(60));
         Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         if (expectMap)
             Assert.Contains("map scene ready", game.Output);

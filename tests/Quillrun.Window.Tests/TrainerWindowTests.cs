@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Quillrun.Window.Tests;
@@ -6,23 +7,16 @@ namespace Quillrun.Window.Tests;
 /// The trainer in a real window: the new trainer's card on a first start, filled in with the real keyboard
 /// and the X clipboard, and the profile opened by a click on the avatar with its figure turned by a drag.
 /// </summary>
-[Collection("display")]
-public sealed partial class TrainerWindowTests : IDisposable
+public sealed partial class TrainerWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
     private static readonly (byte, byte, byte) ProfileTeal = (0x0B, 0x72, 0x85);
-    private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
 
-    // The card of a new trainer at 540x960 (853 units high, the 640-unit card in the middle), in UI units.
-    private const double CardTop = (960 / 1.125 - 640) / 2;
-    private const double NameX = 240, NameY = CardTop + 125;
-    private const double GirlX = 346, GirlY = CardTop + 202;
-    private const double LookNextX = 424, HairY = CardTop + 256, GlassesY = CardTop + 388;
-    private const double StartX = 240, StartY = CardTop + 597;
+    // Where the avatar stands on the map at 540x960: it is no control, so it is clicked by its pixel.
+    private const int AvatarX = 270, AvatarY = 765;
 
-    // The avatar on the map at 540x960, and the profile's figure.
-    private const double AvatarX = 240, AvatarFromBottom = 172;
-    private const double FigureX = 126, FigureY = 371;
+    // No interstitial over the map as it comes up.
+    private static readonly Dictionary<string, string> NoInterstitial = new() { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-trainerwin-").FullName;
@@ -40,22 +34,22 @@ public sealed partial class TrainerWindowTests : IDisposable
         var map = Path.Combine(_dir, "trainer-map.png");
         var profile = Path.Combine(_dir, "trainer-profile.png");
 
-        using (var game = new HubGame(_display, data, 540, 960, map, trainer: null))
+        using (var game = new HubGame(_display, data, 540, 960, map, NoInterstitial, trainer: null))
         {
             Assert.True(game.WaitForLine("the trainer card is shown", TimeSpan.FromSeconds(60)), "the card came on the first start:\n" + game.Output);
-            game.FindWindow();
-            Thread.Sleep(500);
-            // Started empty: the card refuses it and stays.
-            game.ClickUnits(StartX, StartY);
-            game.ClickUnits(NameX, NameY);
-            game.Type("  Mara");
-            game.CopyToClipboard(" Quill\n");
-            game.Chord("ctrl", "v");
-            game.ClickUnits(GirlX, GirlY);
-            game.ClickUnits(LookNextX, HairY);
-            game.ClickUnits(LookNextX, GlassesY);
-            game.ClickUnits(StartX, StartY, settleMs: 1500);
-            Assert.True(game.WaitForLine("a new trainer: girl", TimeSpan.FromSeconds(5)), game.Output);
+            // Started empty: the card refuses it with its hint and stays.
+            game.Click("TrainerStart");
+            game.WaitShown("TrainerNameHint", why: "an empty name is refused with a hint");
+            game.Click("TrainerName");
+            Type(game, "  Mara");
+            CopyToClipboard(" Quill\n");
+            Chord(game, "ctrl", "v");
+            game.Click("TrainerGirl");
+            game.Click("TrainerCardLookHairNext");
+            game.Click("TrainerCardLookGlassesNext");
+            game.Click("TrainerStart");
+            Assert.True(game.WaitForLine("a new trainer: girl", TimeSpan.FromSeconds(10)), game.Output);
+            game.WaitFor("MainSelectButton", why: "the map's controls come back");
             game.ParkPointer();
             game.QuitAndWait();
         }
@@ -68,24 +62,60 @@ public sealed partial class TrainerWindowTests : IDisposable
             Assert.Equal((1, 1), (user.hairNum, user.glassNum));
         }
         Picture.Keep(map);
-        var seen = Picture.Load(map);
-        Assert.True(seen.Share(CardCream, 10, 0.1f, 0.2f, 0.9f, 0.7f) < 0.05, "the card has gone");
-        Assert.True(seen.Share(PillNavy, 20, 0f, 0f, 0.75f, 0.065f) > 0.3, "the map's counters show again");
+        Assert.True(Picture.Load(map).Share(CardCream, 10, 0.1f, 0.2f, 0.9f, 0.7f) < 0.05, "the card has gone");
 
-        using (var game = new HubGame(_display, data, 540, 960, profile))
+        using (var game = new HubGame(_display, data, 540, 960, profile, NoInterstitial))
         {
             game.WaitForMap();
-            game.ClickUnitsFromBottom(AvatarX, AvatarFromBottom, settleMs: 1000);
-            Assert.True(game.WaitForLine("the profile is shown", TimeSpan.FromSeconds(5)), "a click on the avatar opened the profile:\n" + game.Output);
             Assert.DoesNotContain(game.Lines, l => l.Contains("the trainer card is shown", StringComparison.Ordinal));
-            var s = game.Scale;
-            game.DragPixels((int)((FigureX + 60) * s), (int)(FigureY * s), (int)(FigureX * s), (int)((FigureY + 80) * s), settleMs: 1000);
+            game.ClickPixels(AvatarX, AvatarY);
+            Assert.True(game.WaitForLine("the profile is shown", TimeSpan.FromSeconds(10)), "a click on the avatar opened the profile:\n" + game.Output);
+            var figure = game.WaitFor("UserGirl", why: "the girl's figure shows");
+            var (x, y) = figure.Middle;
+            game.DragPixels(x + 60, y, x, y + 80);
             game.ParkPointer();
             game.QuitAndWait();
         }
         Picture.Keep(profile);
-        var open = Picture.Load(profile);
-        Assert.True(open.Share(ProfileTeal, 16, 0.1f, 0.205f, 0.8f, 0.26f) > 0.3, "the profile's header shows");
+        Assert.True(Picture.Load(profile).Share(ProfileTeal, 16, 0.1f, 0.205f, 0.8f, 0.26f) > 0.3, "the profile's header shows");
+    }
+
+    private static void Type(WindowGame game, string text)
+    {
+        game.Display.Xdotool($"type --window {game.Window} --delay 40 \"{text}\"");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>A chord pressed as a hand does, each key held a moment, so a slow frame still sees both down.</summary>
+    private static void Chord(WindowGame game, string modifier, string key)
+    {
+        game.Display.Xdotool($"keydown --window {game.Window} {modifier}");
+        Thread.Sleep(120);
+        game.Display.Xdotool($"keydown --window {game.Window} {key}");
+        Thread.Sleep(120);
+        game.Display.Xdotool($"keyup --window {game.Window} {key}");
+        Thread.Sleep(60);
+        game.Display.Xdotool($"keyup --window {game.Window} {modifier}");
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Puts text on the display's clipboard, as another program would.</summary>
+    private void CopyToClipboard(string text)
+    {
+        var psi = new ProcessStartInfo("xclip", "-selection clipboard") { RedirectStandardInput = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = _display.Display;
+        using (var xclip = Process.Start(psi)!)
+        {
+            xclip.StandardInput.Write(text);
+            xclip.StandardInput.Close();
+            // xclip leaves a child behind to hold the selection; the first process returns once it has.
+            Assert.True(xclip.WaitForExit(5000), "xclip took the text");
+        }
+        var check = new ProcessStartInfo("xclip", "-o -selection clipboard") { RedirectStandardOutput = true, UseShellExecute = false };
+        check.Environment["DISPLAY"] = _display.Display;
+        using var read = Process.Start(check)!;
+        var held = read.StandardOutput.ReadToEnd();
+        Assert.True(read.WaitForExit(5000) && held == text, $"the clipboard holds the text (it holds '{held}')");
     }
 
     [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}$")]

@@ -7,7 +7,7 @@ namespace Quillrun.Window.Tests;
 /// <summary>
 /// The window as a desktop player handles it: F11 covers the whole monitor and gives the window back,
 /// and a window moved and resized is opened the same way on the next start. On a display of its own
-/// (a 1920x1080 screen), so it runs beside the tests of the shared display.
+/// (a 1920x1080 screen).
 /// </summary>
 public sealed partial class WindowSizeWindowTests : IDisposable
 {
@@ -31,7 +31,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
 
         var report = Path.Combine(_dir, "controls.json");
         var environment = new Dictionary<string, string> { ["QUILLRUN_DEBUG__UI_REPORT"] = report };
-        using (var game = new GameProcess(_display, "--location none --exit-after 30", data, environment))
+        using (var game = _display.Start("--location none --exit-after 30", data, environment))
         {
             Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(60)), game.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
@@ -44,12 +44,12 @@ public sealed partial class WindowSizeWindowTests : IDisposable
             _display.Xdotool($"windowsize {window} 540 960");
             AssertLaidOutFor(report, 540, 960, 1.125);
 
-            PressF11(window);
+            PressF11(window, game, "[Window] full screen on");
             Assert.True(WaitFor(() => Geometry(window).Size == (1920, 1080)), $"full screen covers the 1920x1080 monitor, not {Geometry(window).Size}");
             Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(5)), game.Output);
             AssertLaidOutFor(report, 1920, 1080, 1.35);
 
-            PressF11(window);
+            PressF11(window, game, "[Window] windowed again");
             Assert.True(WaitFor(() => Geometry(window).Size == (540, 960)), $"F11 again gives back the 540x960 window, not {Geometry(window).Size}\n{game.Output}");
 
             _display.Xdotool($"windowsize {window} 700 800");
@@ -60,7 +60,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         }
 
         var png = Path.Combine(_dir, "again.png");
-        using (var again = new GameProcess(_display, $"--location none --exit-after 6 --screenshot \"{png}\"", data))
+        using (var again = _display.Start($"--location none --exit-after 6 --screenshot \"{png}\"", data))
         {
             Assert.True(again.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), again.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
@@ -116,12 +116,13 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         return ((int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value)), (int.Parse(place.Groups[1].Value), int.Parse(place.Groups[2].Value)));
     }
 
-    /// <summary>F11 held for a few frames, as a finger on a key is (a press and release inside one event
-    /// poll is not seen).</summary>
-    private void PressF11(string window)
+    /// <summary>F11 held as a finger on a key is, until the game says what it did (a press and release
+    /// inside one event poll is not seen, and under load a frame can take longer than a quick tap).</summary>
+    private void PressF11(string window, GameProcess game, string said)
     {
         _display.Xdotool($"keydown --window {window} F11");
         Thread.Sleep(150);
+        game.WaitForLine(said, TimeSpan.FromSeconds(5));
         _display.Xdotool($"keyup --window {window} F11");
     }
 

@@ -4,7 +4,9 @@ namespace Quillrun.Window.Tests;
 
 /// <summary>
 /// A private X display for the tests: an Xvfb server of our own on a free display number, so the tests
-/// neither need nor disturb the developer's desktop. Shared by every test in the run.
+/// neither need nor disturb the developer's desktop. Each test class has one of its own (the pointer and
+/// the keyboard focus belong to a display, so two games clicked at once must not share one): the tests
+/// of a class run one after another, the classes side by side.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -16,7 +18,7 @@ public sealed class XDisplay : IDisposable
     }
 
     /// <summary>A display of its own with a screen of the given size (for tests of full screen and of
-    /// windows larger than the shared display).</summary>
+    /// windows larger than the usual test screen).</summary>
     internal static XDisplay OfSize(int width, int height) => new(width, height);
 
     private XDisplay(int width, int height)
@@ -43,9 +45,10 @@ public sealed class XDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Another run may have taken the number a moment before: the lock then holds its server's pid.
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Serving(n, p.Id))
+                Thread.Sleep(20);
+            if (!p.HasExited && Serving(n, p.Id))
             {
                 _xvfb = p;
                 Display = $":{n}";
@@ -61,6 +64,109 @@ public sealed class XDisplay : IDisposable
     public string? XdotoolPath { get; }
     public string Display { get; } = "";
     public string? SkipReason { get; }
+
+    /// <summary>
+    /// Starts the game in a window on this display, on <paramref name="dataDir"/> with its cache and
+    /// config beside it and drawn in software (the display has no GPU). <paramref name="arguments"/> is
+    /// a command line: words split at spaces, a double-quoted path kept whole.
+    /// </summary>
+    /// <param name="trainer">
+    /// The trainer's name written into the save first, so the game starts for a trainer who has filled in
+    /// the new trainer's card already; null starts it as a new player would, card and all.
+    /// </param>
+    public GameProcess Start(string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? trainer = DefaultTrainer)
+    {
+        if (trainer is not null)
+            NameTrainer(dataDir, trainer);
+        return new(GameArguments(arguments, dataDir), GameEnvironment(dataDir, environment));
+    }
+
+    /// <summary>Runs the game on this display to its end (see <see cref="Start"/>); throws with its output if it runs past <paramref name="timeout"/>.</summary>
+    public GameProcess RunToEnd(string arguments, string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? trainer = DefaultTrainer)
+    {
+        if (trainer is not null)
+            NameTrainer(dataDir, trainer);
+        return GameProcess.RunToEnd(GameArguments(arguments, dataDir), timeout, GameEnvironment(dataDir, environment));
+    }
+
+    /// <summary>The name most games start with: a trainer who has been through the new trainer's card.</summary>
+    public const string DefaultTrainer = "Tester";
+
+    /// <summary>
+    /// Gives the save in <paramref name="dataDir"/> a trainer's name, making the save when there is none; a
+    /// folder that cannot be made is left to the game to report.
+    /// </summary>
+    public static void NameTrainer(string dataDir, string name)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        using var store = Quillrun.Store.GameDataStore.Open(dataDir);
+        var user = store.Get<Quillrun.Store.Records.User>(Quillrun.Store.ItemKeys.User_User1);
+        if (user.User_name.Length > 0)
+            return;
+        user.User_name = name;
+        store.Save();
+    }
+
+    private static List<string> GameArguments(string arguments, string dataDir)
+    {
+        var args = new List<string> { "--data-dir", dataDir, "--cache-dir", Path.Combine(dataDir, "cache") };
+        args.AddRange(SplitCommandLine(arguments));
+        return args;
+    }
+
+    private Dictionary<string, string> GameEnvironment(string dataDir, IReadOnlyDictionary<string, string>? extra)
+    {
+        var env = new Dictionary<string, string>
+        {
+            ["DISPLAY"] = Display,
+            ["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config"),
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+        };
+        foreach (var (key, value) in extra ?? new Dictionary<string, string>())
+            env[key] = value;
+        return env;
+    }
+
+    /// <summary>Words of a command line: split at spaces, double quotes keep a word whole (and are dropped).</summary>
+    internal static List<string> SplitCommandLine(string line)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        var quoted = false;
+        var any = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                any = true;
+            }
+            else if (c == ' ' && !quoted)
+            {
+                if (any)
+                    words.Add(word.ToString());
+                word.Clear();
+                any = false;
+            }
+            else
+            {
+                word.Append(c);
+                any = true;
+            }
+        }
+        if (quoted)
+            throw new ArgumentException("unclosed quote in: " + line, nameof(line));
+        if (any)
+            words.Add(word.ToString());
+        return words;
+    }
 
     /// <summary>Runs xdotool on this display and returns its standard output.</summary>
     public string Xdotool(string arguments, int timeoutMs = 15000)
@@ -146,6 +252,21 @@ public sealed class XDisplay : IDisposable
         return !File.Exists($"/tmp/.X11-unix/X{n}");
     }
 
+    /// <summary>Whether display <paramref name="n"/> is up and locked by the server <paramref name="pid"/>.</summary>
+    private static bool Serving(int n, int pid)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{n}"))
+            return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     private static void RemoveLeftovers(int n)
     {
         foreach (var path in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
@@ -186,9 +307,4 @@ public sealed class XDisplay : IDisposable
         }
         return null;
     }
-}
-
-[CollectionDefinition("display")]
-public sealed class DisplayCollection : ICollectionFixture<XDisplay>
-{
 }

@@ -9,7 +9,8 @@ namespace Quillrun.Engine.Ui;
 /// Where the UI's controls are on the screen, for a program that drives the game from outside (the
 /// window tests click controls by name rather than by remembered pixels). One entry per scene object
 /// whose widget was laid out and is live, in drawing order: its name and path, the widget's type, its
-/// rectangle in window pixels, its text and colour, how opaque it shows, and whether a click at its
+/// rectangle in window pixels, its text and colour (and a button's state: normal, hover, pressed or
+/// disabled), how opaque it shows, and whether a click at its
 /// middle reaches it (nothing drawn over it takes the pointer there).
 /// </summary>
 public static class UiReport
@@ -62,6 +63,8 @@ public static class UiReport
                 break;
             case Button button:
                 json.WriteString("text", button.Text);
+                // What the pointer is doing to it, so a driver can tell its press was seen.
+                json.WriteString("state", button.State.ToString().ToLowerInvariant());
                 break;
         }
         json.WriteString("colour", (w is Button b ? b.StateColor : w.Color).ToHex());

@@ -174,6 +174,7 @@ public sealed class HouseVideoAds : IVideoAds
                 if (preview)
                     _previewPending = false;
             }
+            Log.Info($"house video ads: '{placement}' ready");
             Notify(l => l.OnVideoReady(placement));
             if (preview)
             {
