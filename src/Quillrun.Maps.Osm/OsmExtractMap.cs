@@ -39,7 +39,7 @@ public static class OsmExtractMap
             if (cached is not null && cached.Key.Matches(key))
             {
                 Log.Info($"[Map] map {name}: index {indexPath} ({cached.Summary})");
-                return cached;
+                return Drawable(cached, extract);
             }
             cached?.Dispose();
             Log.Warning($"[Map] map {name}: the index {indexPath} is unusable ({(cached is null ? why : "made from another file")}); indexing again");
@@ -69,7 +69,19 @@ public static class OsmExtractMap
             ?? throw new OsmExtractException($"the index of {extract} was written but cannot be read back: {reopen}");
         Log.Info($"[Map] map {name}: indexed in {clock.Elapsed.TotalSeconds:0.0} s ({summary}; index {new FileInfo(indexPath).Length / 1e6:0.0} MB)");
         LetGoOfEarlierIndexes(extract, cacheFolder, indexPath);
-        return index;
+        return Drawable(index, extract);
+    }
+
+    /// <summary>
+    /// An extract with nodes but nothing the map draws (no street, building, area, river or tree) would show
+    /// bare ground over its whole area; the drawn city is better than that, and the log says why.
+    /// </summary>
+    private static OsmExtractIndex Drawable(OsmExtractIndex index, string extract)
+    {
+        if (index.Summary.Tiles > 0)
+            return index;
+        index.Dispose();
+        throw new OsmExtractException($"the map file {extract} holds nothing the map draws (no streets, buildings, water, green areas or trees)");
     }
 
     /// <summary>

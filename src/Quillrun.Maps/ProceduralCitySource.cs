@@ -293,18 +293,23 @@ public sealed class ProceduralCitySource : ITileSource, IBuildingFootprints
             for (var gy = Math.Ceiling(y0 / spacing); gy * spacing < y1; gy++)
             {
                 var h = CityLayout.Hash((int)gx, (int)gy, 0x51ED27F1A3C9B6D5);
-                if ((h & 3) == 0)
+                // One place in eight stays open lawn.
+                if ((h & 7) == 0)
                     continue;
                 var tx = gx * spacing + ((h >> 8) & 0xFF) / 255.0 * 6 - 3;
                 var ty = gy * spacing + ((h >> 16) & 0xFF) / 255.0 * 6 - 3;
                 var r = 1.9 + ((h >> 24) & 0xFF) / 255.0 * 1.4;
                 var height = 6 + ((h >> 32) & 0xFF) / 255.0 * 5;
+                // A tree that would stand on a path steps aside from it, so the paths do not thin the park out.
+                var room = r + FootpathWidth / 2 + 0.5;
+                foreach (var p in paths)
+                    (tx, ty) = StepAside(tx, ty, p, room);
                 if (tx - r < x0 || tx + r > x1 || ty - r < y0 || ty + r > y1)
                     continue;
                 var clear = true;
                 foreach (var p in paths)
                 {
-                    if (DistanceToSegment(tx, ty, p.X0, p.Y0, p.X1, p.Y1) < r + FootpathWidth / 2 + 0.5)
+                    if (DistanceToSegment(tx, ty, p.X0, p.Y0, p.X1, p.Y1) < room - 1e-6)
                     {
                         clear = false;
                         break;
@@ -315,6 +320,29 @@ public sealed class ProceduralCitySource : ITileSource, IBuildingFootprints
             }
         }
         return result;
+    }
+
+    /// <summary>A point moved straight away from a path until it is <paramref name="room"/> from it.</summary>
+    private static (double X, double Y) StepAside(double px, double py, ParkPath p, double room)
+    {
+        var dx = p.X1 - p.X0;
+        var dy = p.Y1 - p.Y0;
+        var length2 = dx * dx + dy * dy;
+        var t = length2 <= 0 ? 0 : Math.Clamp(((px - p.X0) * dx + (py - p.Y0) * dy) / length2, 0, 1);
+        var cx = p.X0 + dx * t;
+        var cy = p.Y0 + dy * t;
+        var ax = px - cx;
+        var ay = py - cy;
+        var d = Math.Sqrt(ax * ax + ay * ay);
+        if (d >= room)
+            return (px, py);
+        if (d < 1e-9)
+        {
+            // On the path's line: aside to its left.
+            var l = Math.Sqrt(length2);
+            (ax, ay, d) = l <= 0 ? (1, 0, 1) : (-dy / l, dx / l, 1);
+        }
+        return (cx + ax / d * (room + 0.01), cy + ay / d * (room + 0.01));
     }
 
     private static double DistanceToSegment(double px, double py, double ax, double ay, double bx, double by)

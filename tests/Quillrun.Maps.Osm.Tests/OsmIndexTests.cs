@@ -224,6 +224,8 @@ public sealed class OsmIndexTests : IDisposable
             ("/dev/zero", "cannot be read: it is not a regular file"),
             (_dir, "cannot be read: it is not a regular file"),
             (OsmSamples.OsmReadInvalidXml, "is not an OpenStreetMap extract: it is XML but its root element is <root>, not <osm>"),
+            // Thousands of nodes and not one way.
+            (OsmSamples.ManyNodesPbf, "holds nothing the map draws"),
             (cut, "cannot be used: it is damaged or cut short"),
             (cutXml, "is not well-formed XML"),
         };

@@ -21,6 +21,16 @@ public sealed class Material
     /// <summary>Extra emission-like brightening added to the lit colour, 0..1.</summary>
     public float Glow { get; set; }
 
+    /// <summary>Not faded into the fog colour with distance (the sky, which is the fog's horizon itself).</summary>
+    public bool Fogless { get; set; }
+
+    /// <summary>
+    /// The texture is a facade whose alpha tells what a texel is: 1 wall (takes the vertex colour), about ½
+    /// glass (keeps its own colour, lit as the wall), 0 a lit window (its own colour, shining through light,
+    /// fog and the night's veil). The surface itself stays opaque.
+    /// </summary>
+    public bool Facade { get; set; }
+
     public Color GetColor(string property) =>
         property == "_Color" ? Color : _colors.TryGetValue(property, out var c) ? c : Color.White;
 
@@ -47,7 +57,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { Color = Color, Texture = Texture, Unlit = Unlit, Transparent = Transparent, Glow = Glow };
+        var m = new Material(Name) { Color = Color, Texture = Texture, Unlit = Unlit, Transparent = Transparent, Glow = Glow, Fogless = Fogless, Facade = Facade };
         foreach (var (k, v) in _colors)
             m._colors[k] = v;
         return m;

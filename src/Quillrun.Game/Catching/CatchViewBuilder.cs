@@ -27,6 +27,10 @@ public static class CatchViewBuilder
     /// <summary>Height of the card that shows a caught Nimbit.</summary>
     public const float SuccessHeight = 480f;
 
+    /// <summary>How far down the view the Nimbit's name stands, and how far above the middle the no-camera card.</summary>
+    public const float NameTop = 72f;
+    public const float NoCameraRise = 210f;
+
     /// <summary>Where the meadow's centre is in the world.</summary>
     public static readonly Vector3 SetOrigin = new(0f, -2000f, 0f);
 
@@ -372,17 +376,19 @@ public static class CatchViewBuilder
             s.Color = HubLook.Ink.WithAlpha(0.78f);
             s.CornerRadius = 22f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Top, 280f, 44f, 0f, 72f);
+            s.Place(UiAnchor.Top, 280f, 44f, 0f, NameTop);
         });
+        // The badge at the pill's right end; the name keeps to the middle of the rest whether it shows or not.
+        Flows.Lay(pill, FlowAxis.Horizontal, 0f, new Insets(0f, 0f, 8f, 0f), FlowAlign.Center).Justify = FlowJustify.End;
         var name = UiFactory.Label(host, pill.Transform, "CatchNimbitName", "", 24f, Color.White, bold: true);
-        // Room on the right for the badge, the name in the middle of the rest.
+        name.IgnoreLayout = true;
         name.Stretch(left: 16f, right: 84f);
         var badge = UiFactory.Add<Sprite>(host, pill.Transform, "CatchNimbitNew", s =>
         {
             s.Color = HubLook.Orange;
             s.CornerRadius = 14f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Right, 70f, 30f, 8f, 0f);
+            s.Size = new Vector2(70f, 30f);
         });
         UiFactory.Label(host, badge.Transform, "CatchNimbitNewText", "New!", 18f, Color.White, bold: true).Stretch();
         badge.SceneObject.SetActive(false);
@@ -394,16 +400,22 @@ public static class CatchViewBuilder
     {
         var card = UiFactory.Add<Panel>(host, parent, "ARNoCamera", p =>
         {
-            p.Place(UiAnchor.Center, 420f, 176f, 0f, -210f);
+            p.Place(UiAnchor.Center, 420f, 176f);
+            // High over the middle of the view, clear of the Nimbit and the ball.
+            p.AnchoredPosition = new Vector2(0f, NoCameraRise);
             p.Color = HubLook.CardBack;
         });
+        // The camera and what went wrong, then the way back to the plain view at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(20f, 6f, 20f, 22f)).Justify = FlowJustify.SpaceBetween;
         var t = card.Transform;
-        HubLook.Icon(host, t, "ARNoCameraIcon", HubIconKind.Camera, 40f).Place(UiAnchor.TopLeft, 40f, 40f, 20f, 22f);
-        var text = UiFactory.Label(host, t, "ARNoCameraText", "", 22f, HubLook.CardText, bold: true);
+        var top = Flows.Row(host, t, "ARNoCameraTop", 14f, align: FlowAlign.Start).Sized(0f, 78f);
+        HubLook.Icon(host, top.Transform, "ARNoCameraIcon", HubIconKind.Camera, 40f).LayoutMargin = new Insets(0f, 16f, 0f, 0f);
+        var text = UiFactory.Label(host, top.Transform, "ARNoCameraText", "", 22f, HubLook.CardText, bold: true);
         text.Align = TextAlign.Left;
-        text.Stretch(left: 74f, top: 6f, right: 20f, bottom: 92f);
-        var back = HubLook.TextButton(host, t, "ARPlainView", "Back to the plain view", HubLook.Blue, () => { });
-        back.Place(UiAnchor.Bottom, 300f, 56f, 0f, 22f);
+        text.Size = default;
+        text.Grow = 1f;
+        text.AlignSelf = FlowAlign.Stretch;
+        var back = HubLook.TextButton(host, t, "ARPlainView", "Back to the plain view", HubLook.Blue, () => { }).Sized(300f, 56f).Aligned(FlowAlign.Center);
         card.SceneObject.SetActive(false);
         return (card.SceneObject, text, back);
     }

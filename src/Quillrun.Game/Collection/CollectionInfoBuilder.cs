@@ -61,10 +61,14 @@ public static class CollectionInfoBuilder
         train.LayoutMargin = new Insets(0f, 10f, 0f, 0f);
         Flows.Lay(train, FlowAxis.Horizontal, 0f, new Insets(Theme.CardInset, 0f, Inset, 0f), FlowAlign.Center);
         var r = train.Transform;
-        Text(host, r, "NimbitTrainText", "Train", 22f, Color.White, 200f, 40f, TextAlign.Left, bold: true);
+        Text(host, r, "NimbitTrainText", "Train", 22f, Color.White, 90f, 40f, TextAlign.Left, bold: true);
         Flows.Spacer(host, r, "NimbitTrainRoom");
+        // What a training takes: copies of the kind and pixel dust.
+        panel.trainCopiesLabel = Text(host, r, "NimbitTrainCopies", "", 19f, Color.White, 104f, 40f, TextAlign.Right, bold: true);
+        panel.trainCopiesLabel.LayoutMargin = new Insets(0f, 0f, 12f, 0f);
         HubLook.Icon(host, r, "NimbitTrainDustIcon", HubIconKind.Dust, 28f).LayoutMargin = new Insets(0f, 0f, 4f, 0f);
         panel.pixelDustLabel = Text(host, r, "NimbitInfoCost", "", 22f, Color.White, 64f, 40f, TextAlign.Right, bold: true);
+        panel.TrainButton = train;
 
         Flows.Spacer(host, t, "NimbitInfoRoom");
         var getApp = HubLook.TextButton(host, t, "NimbitGetApp", "More Nimbit games", HubLook.Grey, links.GETAPP).Sized(220f, 40f).Aligned(FlowAlign.Center);

@@ -157,6 +157,9 @@ public static class CollectionPanelBuilder
 
     // ----- cells -----
 
+    /// <summary>The width of a cell's Info and Use menu at its right, which the copies keep clear of.</summary>
+    public const float OperateWidth = 122f;
+
     private static void BuildCell(EngineHost host, Transform list, UINimbitsController panel, int kind)
     {
         var name = "Animals" + NumberText.Text(kind);
@@ -174,13 +177,15 @@ public static class CollectionPanelBuilder
         var c = contents.Transform;
         var picture = Picture(host, c, name + "Picture", CellPicture);
         picture.SpriteName = NimbitTeam.SpriteName(kind);
-        var lines = Lines(host, c, name + "Lines", top: 6f, bottom: 8f);
-        cell.AnimalNameLabel = Text(host, lines, name + "Name", "", 19f, HubLook.CardText, 170f, 30f, TextAlign.Left, bold: true);
+        var lines = Lines(host, c, name + "Lines", top: 6f, bottom: 8f, width: 140f);
+        cell.AnimalNameLabel = Text(host, lines, name + "Name", "", 19f, HubLook.CardText, 140f, 30f, TextAlign.Left, bold: true);
         var attack = Flows.Row(host, lines, name + "AttackRow").Sized(112f, 26f);
         Text(host, attack.Transform, name + "AttackCaption", "Attack", CaptionSize, HubLook.CardMuted, 52f, 26f, TextAlign.Left);
         cell.AttackLabel = Text(host, attack.Transform, name + "Attack", "", 16f, HubLook.CardText, 60f, 26f, TextAlign.Left, bold: true);
         Flows.Spacer(host, c, name + "Room");
-        var copies = Lines(host, c, name + "CopiesLines", top: 10f, bottom: 8f, width: 80f, align: FlowAlign.Stretch);
+        var copies = Lines(host, c, name + "CopiesLines", top: 10f, bottom: 8f, width: 64f, align: FlowAlign.Stretch);
+        // Clear of the place the cell's menu opens in, so the menu never hides them.
+        copies.SceneObject.GetComponent<Widget>()!.LayoutMargin = new Insets(0f, 0f, OperateWidth - 14f, 0f);
         Text(host, copies, name + "TrainCaption", "Copies", 13f, HubLook.CardMuted, 0f, CaptionHeight, TextAlign.Right);
         cell.TrainNumber = Text(host, copies, name + "Train", "", 20f, HubLook.CardText, 0f, 30f, TextAlign.Right, bold: true);
         cell.NimbitObj = contents.SceneObject;
@@ -194,19 +199,19 @@ public static class CollectionPanelBuilder
         Text(host, unknownLines, name + "UnknownText", "Not caught yet", CaptionSize, HubLook.CardMuted, 200f, 26f, TextAlign.Left);
         cell.UnkonwObj = unknown.SceneObject;
 
-        // Under the contents, over the cell's right part and out of its flow: a kind never caught has no
-        // menu, so it can neither be shown nor sent to a slot.
+        // Under the contents, out of its flow, at the cell's right beyond the copies (which stay in sight): a
+        // kind never caught has no menu, so it can neither be shown nor sent to a slot.
         var operate = UiFactory.Add<Sprite>(host, c, name + "Operate", s =>
         {
             s.Color = HubLook.RowBack;
             s.CornerRadius = 12f;
             s.RaycastTarget = false;
             s.IgnoreLayout = true;
-            s.Place(UiAnchor.RightStretch, 176f, 0f);
+            s.Place(UiAnchor.RightStretch, OperateWidth, 0f);
         });
-        Flows.Lay(operate, FlowAxis.Horizontal, 6f, new Insets(0f, 0f, 10f, 0f), FlowAlign.Center).Justify = FlowJustify.End;
-        HubLook.TextButton(host, operate.Transform, name + "Info", "Info", HubLook.Blue, cell.ClickInfo).Sized(76f, 44f);
-        var use = HubLook.TextButton(host, operate.Transform, name + "Use", "Use", HubLook.Green, cell.ClickUse).Sized(76f, 44f);
+        Flows.Lay(operate, FlowAxis.Horizontal, 6f, new Insets(0f, 0f, 4f, 0f), FlowAlign.Center).Justify = FlowJustify.End;
+        HubLook.TextButton(host, operate.Transform, name + "Info", "Info", HubLook.Blue, cell.ClickInfo).Sized(56f, 44f);
+        var use = HubLook.TextButton(host, operate.Transform, name + "Use", "Use", HubLook.Green, cell.ClickUse).Sized(56f, 44f);
         cell.UseButton = use.SceneObject;
         operate.SceneObject.SetActive(false);
         cell.OperatePanel = operate.SceneObject;

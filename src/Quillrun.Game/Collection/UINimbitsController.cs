@@ -6,6 +6,7 @@ using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 
 namespace Quillrun.Game.Collection;
@@ -55,6 +56,10 @@ public sealed class UINimbitsController : Behaviour
     public Label? damageLabel;
     public Label? trainLabel;
     public Label? pixelDustLabel;
+
+    /// <summary>The info panel's Train button and the copies its training takes, shown beside its dust.</summary>
+    public Button? TrainButton;
+    public Label? trainCopiesLabel;
     public Label? pixelShopLabel;
     public SceneObject? NoEnoughPanel;
 
@@ -148,6 +153,7 @@ public sealed class UINimbitsController : Behaviour
         SetText(pixelDustLabel, data.GetNimbitLevel(animalName) * DustPerLevel);
         if (trainLabel is not null)
             trainLabel.Text = NimbitTeam.Progress(data, animalName);
+        ShowTrainCost(data, animalName);
         if (InfoAnimal is not null)
             InfoAnimal.SpriteName = NimbitTeam.SpriteName(animalName);
         data.OutDoorNimbit = animalName;
@@ -190,11 +196,46 @@ public sealed class UINimbitsController : Behaviour
         SetText(pixelDustLabel, (level + 1) * DustPerLevel);
         if (trainLabel is not null)
             trainLabel.Text = NimbitTeam.Progress(left, level + 1);
+        ShowTrainCost(data, k);
 
         Transform.Find(CellPath + NumberText.Text(k))?.SceneObject.GetComponent<CaughtNimbitState>()?.Reset();
         var slot = data.FightTeamOne == k ? 0 : data.FightTeamTwo == k ? 1 : 2;
         NimbitState[slot]?.ResetInfo();
     }
+
+    /// <summary>Whether the next training of kind <paramref name="k"/> can be paid: its copies and its pixel dust.</summary>
+    public static (bool Copies, bool Dust) CanTrain(GameDataManager data, int k)
+    {
+        var level = data.GetNimbitLevel(k);
+        return (data.GetNimbitCatchNumber(k) >= 2 * level, data.getPixelDust() >= DustPerLevel * level);
+    }
+
+    /// <summary>
+    /// What the next training takes, beside the Train button: its copies and its pixel dust, the one
+    /// short of it marked, and the button greyed while either is. A tap still says what is missing.
+    /// </summary>
+    private void ShowTrainCost(GameDataManager data, int k)
+    {
+        var level = data.GetNimbitLevel(k);
+        var (copies, dust) = CanTrain(data, k);
+        if (trainCopiesLabel is not null)
+        {
+            trainCopiesLabel.Text = NumberText.Text(2 * level) + " copies";
+            trainCopiesLabel.Color = copies ? Color.White : ShortColor;
+        }
+        if (pixelDustLabel is not null)
+            pixelDustLabel.Color = dust ? Color.White : ShortColor;
+        if (TrainButton is not null)
+        {
+            var look = copies && dust ? HubLook.Orange : HubLook.Grey;
+            TrainButton.NormalColor = look;
+            TrainButton.HoverColor = look.Scaled(0.86f);
+            TrainButton.PressedColor = look.Scaled(0.7f);
+        }
+    }
+
+    /// <summary>The colour of a cost the player cannot pay yet.</summary>
+    public static readonly Color ShortColor = Color.FromHex("#FFC9C9");
 
     public void CloseNoEnough()
     {

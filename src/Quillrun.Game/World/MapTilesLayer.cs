@@ -47,6 +47,7 @@ public sealed class MapTilesLayer : Behaviour
     private MapWorld? _map;
     private TileId? _center;
     private SceneObject? _root;
+    private Material _facade = new("tile buildings");
     private readonly List<Vector3> _sightTargets = [];
     private readonly HashSet<long> _fadeScratch = [];
 
@@ -103,6 +104,11 @@ public sealed class MapTilesLayer : Behaviour
         _source = new MapTilesMeshSource(_inner);
         _loader = new TileLoader(_source);
         _root = new SceneObject(Host, "MapTiles");
+        // Windows lit through the night, chosen once, as the sky is. PERF: by day the walls stay plain; the
+        // window picture costs the software renderer a texture lookup on every wall pixel.
+        _facade = IsNight(Host.Clock.Now.Hour)
+            ? new Material("tile buildings") { Texture = TileMeshBuilder.FacadeTexture(night: true), Facade = true }
+            : new Material("tile buildings");
         if (_map is not null)
         {
             _map.OriginChanged += OnOriginChanged;
@@ -126,6 +132,9 @@ public sealed class MapTilesLayer : Behaviour
         for (var i = 0; i < TilesPerFrame && _loader.TryDequeueCompleted(out var result); i++)
             Show(result);
     }
+
+    /// <summary>Whether windows are lit at a local hour: from 20:00 to 05:00.</summary>
+    public static bool IsNight(int hour) => hour >= 20 || hour < 5;
 
     /// <summary>Buildings drawn see-through now, by id.</summary>
     public IEnumerable<long> FadedBuildings => _shown.Values.SelectMany(s => s.Faded);
@@ -270,6 +279,11 @@ public sealed class MapTilesLayer : Behaviour
 
     private void OnOriginChanged(WorldOrigin origin)
     {
+        // The haze thickens to the horizon's colour before the edge of the tiles around the avatar, which
+        // is at least one tile ahead of it whatever the latitude makes a tile's size.
+        var edge = origin.TileWorldSize(Zoom) * Radius;
+        Host.Lighting.FogEnd = Math.Clamp(edge + 60f * origin.Scale, 200f * origin.Scale, SkyManager.FogEnd * origin.Scale);
+        Host.Lighting.FogStart = Host.Lighting.FogEnd * 0.3f;
         if (_source is not null)
             _source.Origin = origin;
         // Every tile stands somewhere else in the new world; rebuilding the few shown is cheaper than
@@ -300,7 +314,7 @@ public sealed class MapTilesLayer : Behaviour
         ground.Material = new Material("tile ground") { Texture = result.Ground, Unlit = true };
         var buildings = new SceneObject(Host, "Buildings", tile.Transform);
         var roofs = buildings.AddComponent<MeshRenderer>();
-        roofs.Material = new Material("tile buildings");
+        roofs.Material = _facade;
         var faded = new SceneObject(Host, "SeeThrough", tile.Transform);
         var glass = faded.AddComponent<MeshRenderer>();
         // After the opaque geometry, without writing depth: what stands behind or inside shows through.

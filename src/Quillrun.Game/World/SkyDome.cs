@@ -14,7 +14,7 @@ public static class SkyDome
     /// <summary>Zenith and horizon of each phase, night (0) to midday (4).</summary>
     public static readonly (Color Zenith, Color Horizon, int Stars)[] Phases =
     [
-        (Color.FromBytes(6, 10, 32), Color.FromBytes(26, 38, 78), 260),
+        (Color.FromBytes(3, 4, 18), Color.FromBytes(20, 28, 62), 260),
         (Color.FromBytes(24, 28, 82), Color.FromBytes(118, 84, 138), 90),
         (Color.FromBytes(72, 112, 196), Color.FromBytes(250, 172, 112), 0),
         (Color.FromBytes(58, 128, 222), Color.FromBytes(176, 214, 244), 0),
@@ -67,7 +67,8 @@ public static class SkyDome
             Put(tex, x, y, new Color(glow, glow, glow * 0.95f + 0.05f));
         }
         tex.MarkDirty();
-        return new Material("Sky" + phase) { Texture = tex, Unlit = true };
+        // The sky is the fog's own horizon: distance does not fade it.
+        return new Material("Sky" + phase) { Texture = tex, Unlit = true, Fogless = true };
     }
 
     private static void Put(Texture tex, int x, int y, Color c)

@@ -23,6 +23,10 @@ public sealed class SkyManager : Behaviour
     /// <summary>The scene's skybox: the dome around the camera that wears the sky material.</summary>
     public MeshRenderer? Skybox;
 
+    /// <summary>Where the haze begins and where nothing but the horizon's colour is left, world units from the eye.</summary>
+    public const float FogStart = 140f;
+    public const float FogEnd = 520f;
+
     /// <summary>The phase chosen at start.</summary>
     public int Phase { get; private set; } = -1;
 
@@ -54,6 +58,10 @@ public sealed class SkyManager : Behaviour
         }
         Host.Lighting.Veil = BlackColors[phase];
         Host.Lighting.FogColor = FogColors[phase];
+        // The far ground and buildings fade into the horizon, so the map never shows an edge.
+        Host.Lighting.Fog = true;
+        Host.Lighting.FogStart = FogStart;
+        Host.Lighting.FogEnd = FogEnd;
         var main = Host.MainCamera;
         if (main is not null)
             main.BackgroundColor = FogColors[phase];

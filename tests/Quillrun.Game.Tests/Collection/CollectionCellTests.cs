@@ -96,6 +96,26 @@ public class CollectionCellTests : HubFolder
     }
 
     [Fact]
+    public void A_cells_open_menu_leaves_its_copies_in_sight()
+    {
+        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        run.TapCell(4);
+        Assert.True(run.IsActive("Animals4Operate"));
+        // The menu's plate as well as its buttons: the plate would hide the text under it too.
+        foreach (var button in new[] { "Animals4Operate", "Animals4Info", "Animals4Use" })
+        {
+            var b = run.Test.WidgetRect(button);
+            foreach (var label in new[] { "Animals4Train", "Animals4TrainCaption" })
+            {
+                var l = run.Test.WidgetRect(label);
+                var apart = b.X >= l.X + l.Width || l.X >= b.X + b.Width || b.Y >= l.Y + l.Height || l.Y >= b.Y + b.Height;
+                Assert.True(apart, $"{button} {b} covers {label} {l}");
+            }
+        }
+        Assert.Equal("x4/6", run.Text("Animals4Train"));
+    }
+
+    [Fact]
     public void Tapping_slot_cards_opens_and_closes_their_menus_one_at_a_time()
     {
         using var run = new CollectionRun(Folder, Roster, team: (4, 0, 9)).Open();

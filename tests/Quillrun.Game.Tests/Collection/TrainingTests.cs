@@ -2,6 +2,8 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Collection;
+using Quillrun.Game.Kit;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 
@@ -80,6 +82,7 @@ public class TrainingTests : HubFolder
         { 3, 5, 500, "too few copies" },
         { 3, 6, 149, "too little dust" },
         { 1, 2, 49, "too little dust" },
+        { 2, 1, 60, "too few copies" },
     };
 
     [Theory]
@@ -88,6 +91,15 @@ public class TrainingTests : HubFolder
     {
         using var run = Lion(Folder, level, copies, dust);
         var model = run.Panel.Model!.SceneObject;
+        // Beside the button, before the tap: what the training takes, what is short of it, and whether it can go.
+        var copiesShort = copies < 2 * level;
+        var dustShort = dust < 50 * level;
+        Assert.Equal($"{2 * level} copies", run.Text("NimbitTrainCopies"));
+        Assert.Equal((50 * level).ToString(), run.Text("NimbitInfoCost"));
+        Assert.Equal(copiesShort, Colour("NimbitTrainCopies") == UINimbitsController.ShortColor);
+        Assert.Equal(dustShort, Colour("NimbitInfoCost") == UINimbitsController.ShortColor);
+        var button = run.Test.Find("NimbitTrainButton")!.GetComponent<Button>()!;
+        Assert.Equal(outcome == "trains" ? HubLook.Orange : HubLook.Grey, button.NormalColor);
         run.Click("NimbitTrainButton");
         var d = run.Data;
         var stats = (d.GetNimbitLevel(4), d.GetNimbitHealth(4), d.GetNimbitDamage(4), d.GetNimbitCatchNumber(4), d.getPixelDust());
@@ -98,6 +110,7 @@ public class TrainingTests : HubFolder
                 Assert.Equal(("320", "52"), (run.Text("NimbitInfoHealth"), run.Text("NimbitInfoDamage")));
                 Assert.Equal($"x{copies - 2 * level}/{2 * (level + 1)}", run.Text("NimbitInfoTrain"));
                 Assert.Equal((50 * (level + 1)).ToString(), run.Text("NimbitInfoCost"));
+                Assert.Equal($"{2 * (level + 1)} copies", run.Text("NimbitTrainCopies"));
                 Assert.Equal((dust - 50 * level).ToString(), run.Text("NimbitInfoDust"));
                 Assert.True(model.ActiveSelf);
                 Assert.False(run.IsActive("NimbitNoEnough"));
@@ -119,6 +132,8 @@ public class TrainingTests : HubFolder
                 break;
         }
         Assert.True(run.IsActive("NimbitInfoPanel"));
+
+        Color Colour(string label) => run.Test.Find(label)!.GetComponent<Label>()!.Color;
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public sealed class HubRun : IDisposable
             foreach (var (k, v) in ads)
                 settings.Set(k, v);
             Ads = MobileAdsManager.Install(Test.Host, settings);
+            // Each frame waits for the advert callbacks it raised, so a test sees their effects at once.
+            var house = Test.Host.Device.Get<Quillrun.Services.Ads.HouseAds>();
+            Test.AfterFrame = () => house?.WaitForCallbacks(TimeSpan.FromSeconds(10));
         }
         var content = GameContent.Shared();
         if (!Test.Host.Ui.Atlases.Contains(content.AnimalSprites))
@@ -61,17 +64,8 @@ public sealed class HubRun : IDisposable
     /// <summary>The ads manager, when the run was given ads settings.</summary>
     public MobileAdsManager? Ads { get; }
 
-    /// <summary>Frames, each waiting for the advert callbacks it raised, until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var house = Host.Device.Get<Quillrun.Services.Ads.HouseAds>();
-        for (var i = 0; i < seconds * 60 && !condition(); i++)
-        {
-            Test.Frame();
-            house?.WaitForCallbacks(TimeSpan.FromSeconds(10));
-        }
-        return condition();
-    }
+    /// <summary>Frames (each waiting for the advert callbacks it raised) until the condition holds.</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 10) => Test.StepUntil(condition, (float)seconds);
 
     public bool IsActive(string name) => Test.IsActive(name);
 

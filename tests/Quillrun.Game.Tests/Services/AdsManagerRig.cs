@@ -30,6 +30,7 @@ public sealed class AdsManagerRig : IDisposable
             Settings.Set(k, v);
         Manager = MobileAdsManager.Install(Test.Host, Settings);
         House = Test.Host.Device.Get<HouseAds>() ?? throw new InvalidOperationException("no house ads");
+        Test.AfterFrame = () => Assert.True(House.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the SDK callbacks returned");
     }
 
     /// <summary>Ads ready at once: everything fills, nothing waits.</summary>
@@ -52,26 +53,11 @@ public sealed class AdsManagerRig : IDisposable
 
     public int MainThread { get; } = Environment.CurrentManagedThreadId;
 
-    public void Frame(float dt = TestHost.DefaultStep)
-    {
-        Test.Frame(dt);
-        Assert.True(House.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the SDK callbacks returned");
-    }
+    public void Frame(float dt = TestHost.DefaultStep) => Test.Frame(dt);
 
-    public void Step(double seconds, float dt = TestHost.DefaultStep)
-    {
-        var frames = (int)Math.Ceiling(seconds / dt - 1e-4);
-        for (var i = 0; i < frames; i++)
-            Frame(dt);
-    }
+    public void Step(double seconds, float dt = TestHost.DefaultStep) => Test.Step((float)seconds, dt);
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var frames = (int)Math.Ceiling(seconds / TestHost.DefaultStep);
-        for (var i = 0; i < frames && !condition(); i++)
-            Frame();
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 10) => Test.StepUntil(condition, (float)seconds);
 
     /// <summary>Frames until the interstitial and both videos are ready (with instant settings, a few frames).</summary>
     public void UntilEverythingIsReady() =>

@@ -10,6 +10,7 @@ public sealed class AdsRig : IDisposable
     {
         Test = new TestHost(width, height, dpi: dpi);
         Ads = HouseAds.Install(Test.Host, options ?? new HouseAdsOptions { LoadDelay = 1 });
+        Test.AfterFrame = () => Assert.True(Ads.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the callbacks returned");
         Test.Frame();
     }
 
@@ -20,27 +21,12 @@ public sealed class AdsRig : IDisposable
     public int MainThread { get; } = Environment.CurrentManagedThreadId;
 
     /// <summary>One frame, then the callbacks it raised have returned.</summary>
-    public void Frame()
-    {
-        Test.Frame();
-        Assert.True(Ads.WaitForCallbacks(TimeSpan.FromSeconds(10)), "the callbacks returned");
-    }
+    public void Frame() => Test.Frame();
 
-    public void Step(double seconds)
-    {
-        var frames = (int)Math.Ceiling(seconds / TestHost.DefaultStep - 1e-4);
-        for (var i = 0; i < frames; i++)
-            Frame();
-    }
+    public void Step(double seconds) => Test.Step((float)seconds);
 
     /// <summary>Frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of game time.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var frames = (int)Math.Ceiling(seconds / TestHost.DefaultStep);
-        for (var i = 0; i < frames && !condition(); i++)
-            Frame();
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 30) => Test.StepUntil(condition, (float)seconds);
 
     public void Dispose() => Test.Dispose();
 }

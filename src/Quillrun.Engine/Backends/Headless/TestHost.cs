@@ -28,13 +28,23 @@ public sealed partial class TestHost : IDisposable
     public LogSink Log { get; }
     public RawInput Pending => Backend.Pending;
 
+    /// <summary>
+    /// Run after every frame this host steps: for a test whose frames hand work to other threads (the
+    /// advert callbacks) and must see it back before the next frame.
+    /// </summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Runs one frame.</summary>
-    public void Frame(float dt = DefaultStep) => Host.Frame(dt);
+    public void Frame(float dt = DefaultStep)
+    {
+        Host.Frame(dt);
+        AfterFrame?.Invoke();
+    }
 
     public void StepFrames(int count, float dt = DefaultStep)
     {
         for (var i = 0; i < count; i++)
-            Host.Frame(dt);
+            Frame(dt);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of game time have passed.</summary>
@@ -52,7 +62,7 @@ public sealed partial class TestHost : IDisposable
         {
             if (condition())
                 return true;
-            Host.Frame(dt);
+            Frame(dt);
         }
         return condition();
     }

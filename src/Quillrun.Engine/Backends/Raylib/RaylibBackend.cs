@@ -302,7 +302,7 @@ public sealed class RaylibBackend : IBackend
         // The normal matrix is the inverse transpose; in GL's column form that is the plain inverse.
         Rlgl.SetUniformMatrix(shader.Normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         shader.Vec4(shader.Color, material.EffectiveColor.ToVector4());
-        shader.Vec4(shader.Flags, new Vector4(material.Unlit ? 1 : 0, material.Glow, textured ? 1 : 0, 0));
+        shader.Vec4(shader.Flags, new Vector4(material.Unlit ? 1 : 0, material.Glow, textured ? (material.Facade ? 2 : 1) : 0, material.Fogless ? 1 : 0));
         Rlgl.SetCullFace(CullsGlFrontFaces(world, view) ? CullFront : CullBack);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);

@@ -28,7 +28,7 @@ internal sealed class RaylibShader : IDisposable
         uniform mat4 uMvp;
         uniform mat4 uModel;
         uniform mat4 uNormal;
-        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured
+        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured (2: a facade), w: no fog
         uniform vec3 uSunDir;     // the way the light travels
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -49,7 +49,7 @@ internal sealed class RaylibShader : IDisposable
                 light = mix(uAmbient, uSunColor, wrap * wrap);
             }
             vLight = light + vec3(uFlags.y);
-            vFog = uFog.x > 0.5 ? clamp((distance(world.xyz, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0) : 0.0;
+            vFog = uFog.x > 0.5 && uFlags.w < 0.5 ? clamp((distance(world.xyz, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0) : 0.0;
             vUv = vertexTexCoord;
             vColor = vertexColor;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
@@ -71,7 +71,19 @@ internal sealed class RaylibShader : IDisposable
         void main()
         {
             vec4 base = vColor * uColor;
-            if (uFlags.z > 0.5)
+            if (uFlags.z > 1.5)
+            {
+                vec4 t = texture(texture0, vUv);
+                if (t.a < 0.25)
+                {
+                    // A lit window shines through the dark.
+                    finalColor = vec4(mix(t.rgb, uFogColor, vFog * 0.5), base.a);
+                    return;
+                }
+                if (t.a < 0.75)
+                    base.rgb = t.rgb;
+            }
+            else if (uFlags.z > 0.5)
                 base *= texture(texture0, vUv);
             vec3 rgb = mix(base.rgb * vLight, uFogColor, vFog);
             finalColor = vec4(mix(rgb, uVeil.rgb, uVeil.a), base.a);
