@@ -282,8 +282,8 @@ public static class MapPropsBuilder
         if (main.GetComponent<AvatarFollowCamera>() is { } follower)
             follower.Enabled = false;
         cam.FarClip = SkyDome.Radius * 1.25f;
-        // Wide enough to show the avatar low on the screen and the sky over the rooftops together.
-        cam.FieldOfView = 70;
+        // Wide enough to show the avatar in the middle half of the screen and the sky over the rooftops together.
+        cam.FieldOfView = 80;
         var controller = main.AddComponent<MapOrbitCamera>();
         controller.thisCamera = cam;
         controller.traget = avatar;

@@ -43,9 +43,9 @@ public sealed class MapOrbitCamera : Behaviour
 
     /// <summary>
     /// How far above the avatar the camera aims, as a share of its height: the avatar sits below the middle
-    /// of the screen and the sky of the hour shows over the horizon.
+    /// of the screen, inside its middle half at every tilt, and the sky of the hour shows over the horizon.
     /// </summary>
-    public float aimAbove = 0.6f;
+    public float aimAbove = 0.52f;
 
     private float _height;
     private UIMapController? _hub;
