@@ -182,4 +182,30 @@ public class FrameOrderTests
             log.Add("waited");
         }
     }
+
+    [Fact]
+    public void Opaque_draws_go_near_to_far_then_backdrops_in_rising_order_then_the_see_through_far_to_near()
+    {
+        using var t = new TestHost();
+        var cam = t.NewObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var mesh = new Mesh("tri", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { Color.White, Color.White, Color.White }, new ushort[] { 0, 1, 2 });
+        // Names and distances from the camera; the sky's centre is nearer than anything, as a dome round the eye is.
+        (string Name, float Distance, int Backdrop, bool Transparent)[] items =
+        [
+            ("sky", 0.5f, 2, false), ("far prop", 30, 0, false), ("near ground", 2, 1, false), ("glass near", 3, 0, true),
+            ("near prop", 4, 0, false), ("far ground", 20, 1, false), ("glass far", 25, 0, true),
+        ];
+        foreach (var (name, distance, backdrop, transparent) in items)
+        {
+            var o = t.NewObject(name);
+            o.Transform.Position = new Vector3(0, 0, -10 + distance);
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Material(name) { Backdrop = backdrop, Transparent = transparent } });
+        }
+        t.StepFrames(1);
+        var pass = t.Host.LastFrame.ActivePasses.Single();
+        Assert.Equal(["near prop", "far prop", "near ground", "far ground", "sky"], pass.Opaque.Select(d => d.Material.Name));
+        Assert.Equal(["glass far", "glass near"], pass.Transparent.Select(d => d.Material.Name));
+    }
 }

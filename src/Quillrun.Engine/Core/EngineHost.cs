@@ -45,7 +45,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<Camera> _cameraScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
-    private static readonly Comparison<DrawItem> FrontToBack = (a, b) => a.ViewDepth.CompareTo(b.ViewDepth);
+    private static readonly Comparison<DrawItem> FrontToBack = (a, b) =>
+        a.Material.Backdrop != b.Material.Backdrop ? a.Material.Backdrop.CompareTo(b.Material.Backdrop) : a.ViewDepth.CompareTo(b.ViewDepth);
     private double _physicsAccumulator;
     private bool _quitRequested;
     private bool _opened;
@@ -572,7 +573,8 @@ public sealed class EngineHost : IDisposable
                     pass.Opaque.Add(item);
             }
             // PERF: near things first, so the software rasteriser's depth test skips the pixels they hide
-            // (ground under buildings, sky behind everything) instead of shading them twice.
+            // instead of shading them twice; backdrops (ground, sky) after all of them, whatever their
+            // centre's depth says (the sky dome's centre is the eye).
             if (pass.Opaque.Count > 1)
                 pass.Opaque.Sort(FrontToBack);
             if (pass.Transparent.Count > 1)

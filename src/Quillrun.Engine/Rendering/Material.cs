@@ -18,6 +18,14 @@ public sealed class Material
     /// <summary>Drawn after opaque objects, back to front, without writing depth.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// 0 for ordinary opaque things. Above 0 the material paints a backdrop that lies behind them (the
+    /// ground under the props, the sky behind everything): it is drawn after the other opaque draws, in
+    /// rising order, so the depth test skips the pixels they already cover instead of shading them twice.
+    /// Transparent materials ignore it.
+    /// </summary>
+    public int Backdrop { get; set; }
+
     /// <summary>Extra emission-like brightening added to the lit colour, 0..1.</summary>
     public float Glow { get; set; }
 
@@ -57,7 +65,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name) { Color = Color, Texture = Texture, Unlit = Unlit, Transparent = Transparent, Glow = Glow, Fogless = Fogless, Facade = Facade };
+        var m = new Material(Name) { Color = Color, Texture = Texture, Unlit = Unlit, Transparent = Transparent, Glow = Glow, Fogless = Fogless, Facade = Facade, Backdrop = Backdrop };
         foreach (var (k, v) in _colors)
             m._colors[k] = v;
         return m;

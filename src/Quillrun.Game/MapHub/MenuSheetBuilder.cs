@@ -8,6 +8,8 @@ namespace Quillrun.Game.MapHub;
 /// <summary>The menu sheet along the bottom: the consumables held and the way to the Nimbits on top, the shops and the settings below.</summary>
 public static class MenuSheetBuilder
 {
+    public const float MoreRowHeight = 44f;
+
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
     {
         var sheet = UiFactory.Add<Panel>(host, canvas, "MainSelectPanel", p =>
@@ -33,6 +35,15 @@ public static class MenuSheetBuilder
         Tile(host, s, "MenuCoinShop", "Coins", HubIconKind.Coin, HubLook.Teal, hub.ShowCoinShop);
         Tile(host, s, "MenuSetting", "⚙ Settings", null, HubLook.Blue, hub.ShowSetting);
         Tile(host, s, "MenuTrainer", "Trainer", null, HubLook.Green, hub.ShowUserInfo);
+
+        // The way to the maker's other games: a row of its own, there only once the list has games.
+        var more = HubLook.TextButton(host, t, "MenuMoreGames", "More games", HubLook.Purple, hub.ShowMoreGames).Sized(Theme.WideButtonWidth, MoreRowHeight);
+        more.LayoutMargin = new Insets(Theme.SheetLead, 0f, 0f, 0f);
+        more.AlignSelf = FlowAlign.Start;
+        more.SceneObject.SetActive(false);
+        hub.MoreGamesButton = more.SceneObject;
+        var closedHeight = sheet.Size.Y;
+        hub.MoreGamesShown = shown => sheet.SetSize(sheet.Size.X, closedHeight + (shown ? MoreRowHeight + Theme.TileGap : 0f));
 
         sheet.SceneObject.SetActive(false);
         return sheet.SceneObject;

@@ -77,6 +77,7 @@ public static class MapHubBuilder
         BuildShop(host, content, panels.Transform, hub);
         hub.CoinShopPanel = CoinShopBuilder.Build(host, panels.Transform, hub);
         hub.SettingPanel = SettingsPanelBuilder.Build(host, panels.Transform, hub);
+        MoreGamesPageBuilder.Build(host, panels.Transform, hub);
         BuildPrepareFight(host, panels.Transform, hub);
         hub.FightPanel = FightPanelBuilder.Build(host, content, panels.Transform, hub);
         TrainerPanelsBuilder.Build(host, panels.Transform, hub);

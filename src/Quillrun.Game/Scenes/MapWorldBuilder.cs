@@ -80,7 +80,8 @@ public static class MapWorldBuilder
         // Under the tiles, so the world never shows a hole while they are being made.
         var baseGround = new SceneObject(host, "Ground");
         baseGround.Transform.Position = new Vector3(0, -0.05f, 0);
-        baseGround.AddComponent(new MeshRenderer { Mesh = ground ?? Quad("Ground", 4000f, ScenePalette.Ground) });
+        // Drawn after the tiles, where none is shown yet.
+        baseGround.AddComponent(new MeshRenderer { Mesh = ground ?? Quad("Ground", 4000f, ScenePalette.Ground), Material = new Material("Ground") { Backdrop = 2 } });
 
         var managerObject = new SceneObject(host, "LocationManager");
         managerObject.SetActive(false);

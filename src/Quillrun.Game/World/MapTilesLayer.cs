@@ -309,9 +309,8 @@ public sealed class MapTilesLayer : Behaviour
             return;
         var tile = new SceneObject(Host, ObjectName(result.Tile), _root.Transform);
         var ground = tile.AddComponent<MeshRenderer>();
-        // Seen at a slant from far off: smaller copies keep it sharp and cheap to draw.
-        result.Ground.Mipmaps = true;
-        ground.Material = new Material("tile ground") { Texture = result.Ground, Unlit = true };
+        // Under the buildings and props, so drawn after them.
+        ground.Material = new Material("tile ground") { Texture = result.Ground, Unlit = true, Backdrop = 1 };
         var buildings = new SceneObject(Host, "Buildings", tile.Transform);
         var roofs = buildings.AddComponent<MeshRenderer>();
         roofs.Material = _facade;

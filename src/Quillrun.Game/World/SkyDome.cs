@@ -67,8 +67,9 @@ public static class SkyDome
             Put(tex, x, y, new Color(glow, glow, glow * 0.95f + 0.05f));
         }
         tex.MarkDirty();
-        // The sky is the fog's own horizon: distance does not fade it.
-        return new Material("Sky" + phase) { Texture = tex, Unlit = true, Fogless = true };
+        // The sky is the fog's own horizon: distance does not fade it. Behind everything, it is drawn after
+        // the rest of the opaque scene, only where nothing else is.
+        return new Material("Sky" + phase) { Texture = tex, Unlit = true, Fogless = true, Backdrop = 3 };
     }
 
     private static void Put(Texture tex, int x, int y, Color c)
