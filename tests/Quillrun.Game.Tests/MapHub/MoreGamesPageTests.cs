@@ -102,4 +102,30 @@ public class MoreGamesPageTests : HubFolder
         Assert.True(list.ScrollOffset > wheeled, $"a drag up scrolled further ({wheeled} -> {list.ScrollOffset})");
         Assert.InRange(list.ScrollOffset, 0f, list.MaxScroll);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://quillrun.example/\nrm -rf", false)]
+    [InlineData("https://quillrun.example/about", true)]
+    public void The_settings_card_shows_a_website_button_only_for_a_web_page(string? website, bool shown)
+    {
+        var settings = website is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["links.website"] = website };
+        using var run = new HubRun(Folder, settings: settings);
+        var opened = new List<string>();
+        run.Host.Device.OpenUrl = opened.Add;
+        run.Hub.ShowMainSelect();
+        run.Hub.ShowSetting();
+        run.Test.Frame();
+
+        Assert.Equal(shown, run.Host.Find("WebsiteButton")!.ActiveInHierarchy);
+        Assert.True(run.Host.Find("ClearCacheButton")!.ActiveInHierarchy);
+        if (shown)
+        {
+            run.Test.ClickWidget("WebsiteButton");
+            run.Test.Frame();
+            Assert.Equal([website!], opened);
+        }
+    }
 }
