@@ -7,10 +7,13 @@ using Quillrun.Game.Services;
 
 namespace Quillrun.Game.MapHub;
 
-/// <summary>The settings card: switches for the music, the sound effects and the camera, and the reset at the bottom.</summary>
+/// <summary>The settings card: switches for the music, the sound effects and the camera, the rating request, and the reset at the bottom.</summary>
 public static class SettingsPanelBuilder
 {
-    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing;
+    /// <summary>The height of the rating request's button.</summary>
+    public const float RateHeight = 44f;
+
+    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing + RateHeight + Theme.RowSpacing;
     public const float WebsiteWidth = 140f;
 
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
@@ -24,6 +27,8 @@ public static class SettingsPanelBuilder
         hub.MusicCloseSprite = SwitchRow(host, switches.Transform, "Music", "Music", HubIconKind.Note, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, switches.Transform, "Sound", "Sound effects", HubIconKind.Speaker, hub.SoundSet);
         hub.CameraCloseSprite = SwitchRow(host, switches.Transform, "Camera", "Camera (live view)", HubIconKind.Camera, hub.CameraPermissionSet);
+        HubLook.TextButton(host, switches.Transform, "RateEntryButton", "★ Rate Quillrun", HubLook.Orange, hub.ShowRatePanel)
+            .Sized(0f, RateHeight);
         var bottom = Flows.Row(host, t, "SettingBottomRow", Theme.Gap).Sized(0f, Theme.WideButtonHeight);
         bottom.Flow!.Justify = FlowJustify.Center;
         // The game's website, when the settings name one.

@@ -65,7 +65,7 @@ public sealed partial class UIMapController : Behaviour
     // The location manager and the map camera are for the lure and the magic boots; the player
     // controller (playercontrol) joins them here when it exists.
     public LocationManager? locationManager;
-    public CameraController? CameraSet;
+    public MapOrbitCamera? CameraSet;
     public AudioSource AudioMusic = null!;
     public AudioSource AudioSound = null!;
     public AudioClip BGMMap = null!;
@@ -115,6 +115,7 @@ public sealed partial class UIMapController : Behaviour
         MagicBootsInit();
         LureInit();
         InitData();
+        SubscribeExperience();
         CurrentMapState = MapState.OnMap;
     }
 
@@ -133,11 +134,16 @@ public sealed partial class UIMapController : Behaviour
             data.CoinNumberChaneged -= InitCoinData;
     }
 
-    protected override void OnDestroy() => UnregisterVideoListener();
+    protected override void OnDestroy()
+    {
+        UnregisterVideoListener();
+        UnsubscribeExperience();
+    }
 
     protected override void OnUpdate()
     {
         _videos?.Drain();
+        UpdateExperienceNotice();
         if (BallNumberLabel is null)
             return;
         var balls = Data.getUser().User_nimbitball;

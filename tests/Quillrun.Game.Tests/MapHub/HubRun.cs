@@ -18,8 +18,9 @@ namespace Quillrun.Game.Tests.MapHub;
 /// </summary>
 public sealed class HubRun : IDisposable
 {
+    /// <param name="trainerCard">Whether the card of a new trainer may come up; most runs play a trainer who has one already.</param>
     public HubRun(string folder, int width = 540, int height = 960, DateTime? utc = null, Action<GameDataManager>? before = null, IReadOnlyDictionary<string, string>? ads = null,
-        IReadOnlyDictionary<string, string>? settings = null)
+        IReadOnlyDictionary<string, string>? settings = null, bool trainerCard = false)
     {
         ClassWideValues.ResetAll();
         GameDataManager.DataFolder = folder;
@@ -30,6 +31,8 @@ public sealed class HubRun : IDisposable
         PrefsKey.BannerHeight = UISplash.BannerHeightFor(width, height, Test.Host.Screen.Dpi);
         Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
         before?.Invoke(Data);
+        if (!trainerCard)
+            Data.TrainerCardShown = true;
         if (ads is not null)
         {
             var adSettings = new Settings();

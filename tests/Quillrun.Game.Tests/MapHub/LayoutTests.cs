@@ -21,7 +21,7 @@ public class LayoutTests : HubFolder
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in WindowSizes)
-            foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+            foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -64,7 +64,7 @@ public class LayoutTests : HubFolder
     public void Every_text_reads_at_four_and_a_half_to_one_on_what_it_is_drawn_on()
     {
         using var run = new HubRun(Folder);
-        foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+        foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
         {
             Show(run, screen);
             run.Host.Ui.Refresh();
@@ -149,13 +149,33 @@ public class LayoutTests : HubFolder
             case "outdoor":
                 run.Hub.GoOutDoor();
                 break;
+            case "trainer":
+                run.Data.TrainerCardShown = false;
+                run.Host.FindComponent<Quillrun.Game.Trainer.TrainerCard>()!.Show();
+                break;
+            case "profile":
+                run.Data.submitUserData("Wolfeschlegel Ann", 1, "2019-12-05");
+                run.Data.addRewardedCup(12);
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowUserInfo();
+                break;
+            case "menu+rate":
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowSetting();
+                run.Hub.ShowRatePanel();
+                break;
+            case "thanks":
+                run.Hub.ShowRatePanel();
+                run.Hub.RateAndThank();
+                run.Data.addUserXP(600);
+                break;
         }
         run.Test.Frame();
     }
 
     private static void Hide(HubRun run)
     {
-        foreach (var name in new[] { "ShopPanel", "SettingPanel", "MoreAppsPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel" })
+        foreach (var name in new[] { "ShopPanel", "SettingPanel", "MoreAppsPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel", "TrainerCard", "UserInfoPanel", "RatePanel", "ThanksNotice", "XpNotice" })
             run.Host.Find(name)!.SetActive(false);
         if (run.Hub.CurrentMapState == MapState.OnCatch)
         {
@@ -165,6 +185,7 @@ public class LayoutTests : HubFolder
         if (run.Hub.CurrentMapState == MapState.OnOutDoor)
             run.Hub.ExitOutDoor();
         run.Host.Find("CommonPanel")!.SetActive(true);
+        run.Hub.CurrentMapState = MapState.OnMap;
         run.Test.Frame();
     }
 
