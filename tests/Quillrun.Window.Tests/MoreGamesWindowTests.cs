@@ -4,8 +4,9 @@ using Quillrun.Maps.Tests;
 namespace Quillrun.Window.Tests;
 
 /// <summary>
-/// The "More games" page in a real window: its list comes from a loopback server, and a real click on a
-/// game's Open button reaches the desktop's link opener (a stand-in here that writes down what it got).
+/// The "More games" page in a real window: its list comes from a loopback server, a real click on a
+/// game's Open button reaches the desktop's link opener (a stand-in here that writes down what it got),
+/// and the mouse wheel scrolls a long list in the smallest window.
 /// </summary>
 public sealed class MoreGamesWindowTests : IClassFixture<XDisplay>, IDisposable
 {
@@ -83,5 +84,48 @@ public sealed class MoreGamesWindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(shot.Share(Fox, 20, 0.1f, 0.3f, 0.25f, 0.38f) > 0.3, "the first game's picture");
         Assert.True(shot.Share(Owl, 20, 0.1f, 0.4f, 0.25f, 0.48f) > 0.3, "the second game's picture");
         Assert.True(shot.Share(Frog, 20, 0.1f, 0.5f, 0.25f, 0.58f) > 0.3, "the third game's picture");
+    }
+
+    [SkippableFact]
+    public void Twelve_games_scroll_by_the_wheel_in_the_smallest_window()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Skip.If(_display.XdotoolPath is null, "xdotool is not installed (apt-get install xdotool)");
+        var games = string.Join(",", Enumerable.Range(0, 12).Select(i => $"{{\"name\":\"Game {i + 1}\",\"pkg\":\"com.nimbit.g{i}\",\"icon\":\"g{i}\"}}"));
+        var descriptor = Encoding.UTF8.GetBytes("{\"Version\":1,\"games\":[" + games + "]}");
+        var icon = TestPng.Solid(32, Fox.Item1, Fox.Item2, Fox.Item3);
+        using var server = new TestHttpServer((path, stream, ct) => path == "/ads.json"
+            ? TestHttpServer.Respond(stream, descriptor, "application/json", ct)
+            : TestHttpServer.Respond(stream, icon, "image/png", ct));
+        var env = new Dictionary<string, string>
+        {
+            ["QUILLRUN_ADS__FILL_RATE"] = "0",
+            ["QUILLRUN_LINKS__MORE_GAMES_URL"] = $"http://127.0.0.1:{server.Port}/ads.json",
+            ["QUILLRUN_LINKS__MORE_GAMES_ICONS"] = $"http://127.0.0.1:{server.Port}",
+            ["QUILLRUN_LINKS__STORE_PAGE"] = "https://store.example/app?id={id}",
+        };
+        var png = Path.Combine(_dir, "more-games-scrolled-360x600.png");
+        using var game = new HubGame(_display, Path.Combine(_dir, "data"), 360, 600, png, env);
+        game.WaitForMap();
+        game.Click("MainSelectButton");
+        game.WaitShown("MenuMoreGames", why: "the menu offers more games once the list has them");
+        game.Click("MenuMoreGames");
+        var first = game.WaitFor("MoreApp0Open", why: "the page lists the games");
+        Assert.False(game.Report.Read()?.Find("MoreApp11Open") is { Clickable: true }, "the last game starts below the page's end");
+
+        // Over the second game's name, left of its button.
+        var (x, y) = game.WaitFor("MoreApp1Open").Middle;
+        _display.Xdotool($"mousemove --window {game.Window} {x - (int)first.W - 40} {y}");
+        for (var i = 0; i < 12; i++)
+        {
+            _display.Xdotool("click 5");
+            Thread.Sleep(40);
+        }
+        var (held, last) = game.Report.WaitFor(s => s.Find("MoreApp11Open") is { Clickable: true }, TimeSpan.FromSeconds(10));
+        Assert.True(held, "the wheel brought the last game into view:\n" + last?.Json);
+        Assert.True(last!.Find("MoreApp0Open") is not { Clickable: true }, $"the first game scrolled away (it was at y {first.Y})");
+        game.ParkPointer();
+        game.QuitAndWait();
+        Picture.Keep(png);
     }
 }
