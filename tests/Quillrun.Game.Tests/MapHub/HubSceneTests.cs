@@ -20,7 +20,15 @@ public class HubSceneTests : HubFolder
     {
         using var t = StartToMap();
 
+        // A first start: the card of a new trainer comes over the map and holds it until it is filled in.
         var hub = t.Host.FindComponent<UIMapController>()!;
+        Assert.True(t.IsActive("TrainerCard"));
+        Assert.Equal(MapState.OnPanelShow, hub.CurrentMapState);
+        var card = t.Host.FindComponent<Quillrun.Game.Trainer.TrainerCard>()!;
+        card.NameField.Text = "Robin";
+        Assert.True(card.Submit());
+        t.Frame();
+        Assert.False(t.IsActive("TrainerCard"));
         Assert.Equal(MapState.OnMap, hub.CurrentMapState);
         Assert.NotNull(hub.locationManager);
         Assert.NotNull(hub.CameraSet);
