@@ -15,7 +15,7 @@ public sealed class FolderFloorsTests
     private static readonly string[][] Floors =
     [
         ["Scenes"],
-        ["Catching", "Collection", "Shop", "Outdoor"],
+        ["Catching", "Collection", "Shop", "Outdoor", "Trainer"],
         ["Fight"],
         ["World"],
         ["MapHub"],
@@ -33,9 +33,10 @@ public sealed class FolderFloorsTests
     [
         ("MapHub.UIMapController", "World.PlayerController"),
         ("MapHub.UIMapController", "World.LocationManager"),
-        ("MapHub.UIMapController", "World.CameraController"),
+        ("MapHub.UIMapController", "World.MapOrbitCamera"),
         ("MapHub.UIMapController", "World.ClonePropsControl"),
         ("MapHub.UIMapController", "Catching.UICatchController"),
+        ("MapHub.UIMapController", "Trainer.UIUserInfoPanelController"),
         ("Fight.FightNimbitState", "Collection.UINimbitsController"),
     ];
 

@@ -6,8 +6,9 @@ namespace Quillrun.Window.Tests;
 /// The game on the map screen at the demo place, with the consent questions answered, its seed fixed
 /// and the picture of its last frame written to <c>screenshot</c> when it quits.
 /// </summary>
-public sealed class HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null, int seed = 3)
-    : WindowGame(display, Arguments(dataDir, width, height, screenshot, seed), dataDir, environment?.ToDictionary(e => e.Key, e => e.Value))
+public sealed class HubGame(XDisplay display, string dataDir, int width, int height, string screenshot, IDictionary<string, string>? environment = null, int seed = 3,
+    string? trainer = XDisplay.DefaultTrainer)
+    : WindowGame(display, Arguments(dataDir, width, height, screenshot, seed), dataDir, environment?.ToDictionary(e => e.Key, e => e.Value), trainer)
 {
     public int Width { get; } = width;
     public int Height { get; } = height;

@@ -51,24 +51,26 @@ public sealed class StartupWindowTests : IClassFixture<XDisplay>, IDisposable
         var data = DataDir("fresh");
         var after = Path.Combine(_dir, "after-click.png");
         using var game = new WindowGame(_display, $"--window 540x960 --exit-after 60 --screenshot \"{after}\"", data);
-        Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up:\n" + game.Output);
 
-        // Two questions, one after the other, on the same panel: location first, then the camera.
-        game.WaitFor("ConsentAllow");
+        // Two questions, one after the other, on the same panel: location first, then the camera. The
+        // map waits for them.
+        game.WaitFor("ConsentAllow", seconds: 40);
+        Assert.False(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(1)), "the map waits for the answers:\n" + game.Output);
         var first = game.Report.Read()?.Find("ConsentQuestion")?.Text;
         game.Click("ConsentAllow");
         var (asked, last) = game.Report.WaitFor(s => s.Find("ConsentQuestion")?.Text is { } q && q != first, TimeSpan.FromSeconds(10));
         Assert.True(asked, "the second question follows the first; the last report:\n" + last?.Json);
         game.Click("ConsentNotNow");
         game.WaitGone("ConsentPanel", why: "the consent panel closes after the second answer");
+        Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(40)), "the map scene came up after the answers:\n" + game.Output);
         game.ParkPointer();
         game.QuitAndWait();
         var answers = JsonSerializer.Deserialize<Dictionary<string, bool>>(File.ReadAllText(Path.Combine(data, "consent.json")))!;
         Assert.True(answers["android.permission.ACCESS_FINE_LOCATION"]);
         Assert.False(answers["android.permission.CAMERA"]);
         var shot = Picture.Load(after);
-        // The consent panel (its cream window in the middle of the screen) is gone.
-        Assert.True(shot.Share(ConsentCream, 6, 0.2f, 0.4f, 0.8f, 0.6f) < 0.3, "the consent panel is gone");
+        // The consent card (cream, low on the screen) is gone.
+        Assert.True(shot.Share(ConsentCream, 6, 0.1f, 0.7f, 0.9f, 0.92f) < 0.3, "the consent panel is gone");
     }
 
     [SkippableFact]

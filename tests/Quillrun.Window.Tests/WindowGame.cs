@@ -18,7 +18,8 @@ public class WindowGame : IDisposable
     private string? _window;
 
     /// <param name="arguments">The game's command line (see <see cref="XDisplay.Start"/>).</param>
-    public WindowGame(XDisplay display, string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="trainer">The trainer's name put in the save first; null for a new player (see <see cref="XDisplay.Start"/>).</param>
+    public WindowGame(XDisplay display, string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? trainer = XDisplay.DefaultTrainer)
     {
         _display = display;
         Report = new UiReportFile(_reportFolder["ui.json"]);
@@ -26,8 +27,11 @@ public class WindowGame : IDisposable
         {
             ["QUILLRUN_DEBUG__UI_REPORT"] = Report.Path,
         };
-        _game = display.Start(arguments, dataDir, env);
+        _game = display.Start(arguments, dataDir, env, trainer);
     }
+
+    /// <summary>The display the game runs on.</summary>
+    public XDisplay Display => _display;
 
     /// <summary>Where the controls are, as the game reports them.</summary>
     public UiReportFile Report { get; }

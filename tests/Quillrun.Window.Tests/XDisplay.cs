@@ -70,12 +70,49 @@ public sealed class XDisplay : IDisposable
     /// config beside it and drawn in software (the display has no GPU). <paramref name="arguments"/> is
     /// a command line: words split at spaces, a double-quoted path kept whole.
     /// </summary>
-    public GameProcess Start(string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null) =>
-        new(GameArguments(arguments, dataDir), GameEnvironment(dataDir, environment));
+    /// <param name="trainer">
+    /// The trainer's name written into the save first, so the game starts for a trainer who has filled in
+    /// the new trainer's card already; null starts it as a new player would, card and all.
+    /// </param>
+    public GameProcess Start(string arguments, string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? trainer = DefaultTrainer)
+    {
+        if (trainer is not null)
+            NameTrainer(dataDir, trainer);
+        return new(GameArguments(arguments, dataDir), GameEnvironment(dataDir, environment));
+    }
 
     /// <summary>Runs the game on this display to its end (see <see cref="Start"/>); throws with its output if it runs past <paramref name="timeout"/>.</summary>
-    public GameProcess RunToEnd(string arguments, string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null) =>
-        GameProcess.RunToEnd(GameArguments(arguments, dataDir), timeout, GameEnvironment(dataDir, environment));
+    public GameProcess RunToEnd(string arguments, string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? trainer = DefaultTrainer)
+    {
+        if (trainer is not null)
+            NameTrainer(dataDir, trainer);
+        return GameProcess.RunToEnd(GameArguments(arguments, dataDir), timeout, GameEnvironment(dataDir, environment));
+    }
+
+    /// <summary>The name most games start with: a trainer who has been through the new trainer's card.</summary>
+    public const string DefaultTrainer = "Tester";
+
+    /// <summary>
+    /// Gives the save in <paramref name="dataDir"/> a trainer's name, making the save when there is none; a
+    /// folder that cannot be made is left to the game to report.
+    /// </summary>
+    public static void NameTrainer(string dataDir, string name)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        using var store = Quillrun.Store.GameDataStore.Open(dataDir);
+        var user = store.Get<Quillrun.Store.Records.User>(Quillrun.Store.ItemKeys.User_User1);
+        if (user.User_name.Length > 0)
+            return;
+        user.User_name = name;
+        store.Save();
+    }
 
     private static List<string> GameArguments(string arguments, string dataDir)
     {

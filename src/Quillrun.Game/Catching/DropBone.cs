@@ -126,6 +126,12 @@ public sealed class DropBone : Behaviour
     private bool _caught;
     private float _flightSeconds;
 
+    /// <summary>
+    /// From the ball landing in the ring until the outcome is known: the Nimbit is being drawn in and the
+    /// screen takes no touch (not even the one that, with no balls left, would open the shop).
+    /// </summary>
+    public bool InCatchSequence { get; private set; }
+
     private static GameDataManager Data => GameDataManager.Instance!;
 
     protected override void OnCreate()
@@ -162,6 +168,7 @@ public sealed class DropBone : Behaviour
         Transform.SetParent(DropParent, worldPositionStays: true);
         Transform.Rotation = defaultRotate;
         Transform.LocalPosition = defaultPos;
+        InCatchSequence = false;
         CanClick = true;
     }
 
@@ -169,6 +176,8 @@ public sealed class DropBone : Behaviour
     {
         if (isThrown)
             WatchFlight();
+        if (InCatchSequence)
+            return;
         if (Host.Ui.IsPointerOverWidget())
         {
             // The pause runs from the last frame over a control: each frame over one starts it again.
@@ -290,7 +299,7 @@ public sealed class DropBone : Behaviour
         ResetBall();
     }
 
-    private void SetCanClick() => CanClick = !_caught;
+    private void SetCanClick() => CanClick = !_caught && !InCatchSequence;
 
     private void DelayShowBall()
     {
@@ -303,6 +312,9 @@ public sealed class DropBone : Behaviour
 
     private void StartCatch()
     {
+        InCatchSequence = true;
+        CanClick = false;
+        CancelInvoke(nameof(SetCanClick));
         Host.Tweens.Kill(Transform);
         myRigidbody.UseGravity = false;
         myRigidbody.IsKinematic = true;

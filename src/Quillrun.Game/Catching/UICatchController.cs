@@ -181,9 +181,12 @@ public sealed class UICatchController : Behaviour
 
     private void OnCloseShop()
     {
+        SetCatchBallCount();
+        // While the Nimbit is being drawn into the ball, the ring and the Nimbit stay as the sequence has them.
+        if (Host.FindComponent<DropBone>() is { InCatchSequence: true })
+            return;
         Animals.SetActive(true);
         CatchCircle.SetActive(true);
-        SetCatchBallCount();
     }
 
     private static void HideIfShown(SceneObject o)

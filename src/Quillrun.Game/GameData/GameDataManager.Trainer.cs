@@ -5,6 +5,12 @@ public sealed partial class GameDataManager
     /// <summary>Raised after experience was added and saved; <see cref="addedXP"/> holds the amount and <see cref="isLevelUp"/> whether a level was reached.</summary>
     public event HandleEvent? UserXPChanged;
 
+    /// <summary>Raised after the trainer's name, figure or look was saved, so every shown figure can follow.</summary>
+    public event HandleEvent? UserProfileChanged;
+
+    /// <summary>Whether the trainer card has been shown in this run (it comes once per run at most).</summary>
+    public bool TrainerCardShown { get; set; }
+
     /// <summary>
     /// Adds experience to the trainer's total (never below 0) and saves at once; then
     /// <see cref="isAddedXP"/>, <see cref="addedXP"/> and <see cref="isLevelUp"/> tell the screens what happened.
@@ -39,5 +45,6 @@ public sealed partial class GameDataManager
         userData.EyeNum = look.Eyes;
         userData.shoeNum = look.Shoes;
         SaveData();
+        UserProfileChanged?.Invoke();
     }
 }

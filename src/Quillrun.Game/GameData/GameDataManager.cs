@@ -160,6 +160,7 @@ public sealed partial class GameDataManager : Singleton<GameDataManager>
         userData.User_gender = gender;
         userData.User_start_date = startdate;
         SaveData();
+        UserProfileChanged?.Invoke();
     }
 
     public List<nimbitData> getNimbitDataList() => nimbitdatas;

@@ -1,4 +1,3 @@
-using Quillrun.Store;
 using Quillrun.Store.Records;
 
 namespace Quillrun.Game.GameData;

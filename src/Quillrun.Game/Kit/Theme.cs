@@ -211,10 +211,13 @@ public static class Theme
     public const float LoadingBarGap = 38f;
     public const float LoadingLift = 23f;
 
-    public const float ConsentWidth = 400f;
-    public const float ConsentHeight = 300f;
-    public const float ConsentInset = 24f;
-    public const float ConsentQuestion = 170f;
+    public const float ConsentWidth = 420f;
+    public const float ConsentInset = 22f;
+    public const float ConsentGap = 10f;
+    public const float ConsentTitle = 34f;
+    public const float ConsentQuestion = 84f;
+    public const float ConsentBottom = 48f;
+    public const float ConsentHeight = 2 * ConsentInset + ConsentTitle + ConsentQuestion + ConsentButtonHeight + 2 * ConsentGap;
     public const float ConsentButtonWidth = 160f;
     public const float ConsentButtonHeight = 56f;
 }

@@ -2,13 +2,19 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Kit;
+using Quillrun.Game.Scenes;
+using Quillrun.Game.Services;
 
 namespace Quillrun.Game.MapHub;
 
-/// <summary>The settings card: switches for the music, the sound effects and the camera, and the reset at the bottom.</summary>
+/// <summary>The settings card: switches for the music, the sound effects and the camera, the rating request, and the reset at the bottom.</summary>
 public static class SettingsPanelBuilder
 {
-    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing;
+    /// <summary>The height of the rating request's button.</summary>
+    public const float RateHeight = 44f;
+
+    public const float CardHeight = 330f + Theme.SwitchRowHeight + Theme.RowSpacing + RateHeight + Theme.RowSpacing;
+    public const float WebsiteWidth = 140f;
 
     public static SceneObject Build(EngineHost host, Transform canvas, UIMapController hub)
     {
@@ -21,8 +27,19 @@ public static class SettingsPanelBuilder
         hub.MusicCloseSprite = SwitchRow(host, switches.Transform, "Music", "Music", HubIconKind.Note, hub.MusciSet);
         hub.SoundCloseSprite = SwitchRow(host, switches.Transform, "Sound", "Sound effects", HubIconKind.Speaker, hub.SoundSet);
         hub.CameraCloseSprite = SwitchRow(host, switches.Transform, "Camera", "Camera (live view)", HubIconKind.Camera, hub.CameraPermissionSet);
-        HubLook.TextButton(host, t, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
-            .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight).Aligned(FlowAlign.Center);
+        HubLook.TextButton(host, switches.Transform, "RateEntryButton", "★ Rate Quillrun", HubLook.Orange, hub.ShowRatePanel)
+            .Sized(0f, RateHeight);
+        var bottom = Flows.Row(host, t, "SettingBottomRow", Theme.Gap).Sized(0f, Theme.WideButtonHeight);
+        bottom.Flow!.Justify = FlowJustify.Center;
+        // The game's website, when the settings name one.
+        var site = GotoURLButton.FromSettings(GameOptions.Of(host).Settings);
+        var opener = bottom.SceneObject.AddComponent<GotoURLButton>();
+        opener.Website = site ?? "";
+        var website = HubLook.TextButton(host, bottom.Transform, "WebsiteButton", "Website", HubLook.Teal, opener.OpenWebsite)
+            .Sized(WebsiteWidth, Theme.WideButtonHeight);
+        website.SceneObject.SetActive(site is not null);
+        HubLook.TextButton(host, bottom.Transform, "ClearCacheButton", "Reset settings", HubLook.Red, hub.ClearCache)
+            .Sized(Theme.WideButtonWidth, Theme.WideButtonHeight);
         root.SetActive(false);
         return root;
     }

@@ -33,16 +33,19 @@ public sealed partial class UIMapController
 
     // ----- video rewards -----
 
-    /// <summary>The coin-video control: a rewarded video for coins, when one is ready.</summary>
+    /// <summary>The coin-video control: a rewarded video for coins, or the no-video notice (a button that
+    /// seemed to do nothing left the player wondering whether the tap was taken).</summary>
     public void WatchVideo()
     {
         Click();
         Data.IsClickGetCoin = true;
-        if (MobileAdsManager.Instance is { IsRewardVideoReady: true } && _videos?.VideoAds is { } videoAds)
+        if (MobileAdsManager.Instance is not { IsRewardVideoReady: true } || _videos?.VideoAds is not { } videoAds)
         {
-            VideoAdShow = true;
-            videoAds.Show(MobileAdsManager.RewardPlacement);
+            ShowNoAds();
+            return;
         }
+        VideoAdShow = true;
+        videoAds.Show(MobileAdsManager.RewardPlacement);
     }
 
     /// <summary>The lure-video control: a rewarded video for lures, or the no-video notice.</summary>

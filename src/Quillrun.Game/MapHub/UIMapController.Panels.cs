@@ -132,6 +132,8 @@ public sealed partial class UIMapController
         SettingPanel.SetActive(false);
     }
 
+    public void ShowMoreGames() => MoreGames?.ShowMoreApp();
+
     public void ShowCoinShop()
     {
         ShowSound();

@@ -1,9 +1,9 @@
-
 using Quillrun.Engine.Audio;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Catching;
 using Quillrun.Game.GameData;
+using Quillrun.Game.Services.MoreApps;
 using Quillrun.Game.World;
 using static Quillrun.Game.GameData.NumberText;
 
@@ -30,6 +30,13 @@ public sealed partial class UIMapController : Behaviour
     public SceneObject CommonPanel = null!;
     public SceneObject ShopPanel = null!;
     public SceneObject SettingPanel = null!;
+
+    /// <summary>The "More games" page and the menu's button to it (shown once the list has games).</summary>
+    public MoreAppsPage? MoreGames;
+    public SceneObject? MoreGamesButton;
+
+    /// <summary>Makes room in the menu for its "More games" button, or takes it back.</summary>
+    public Action<bool>? MoreGamesShown;
     public SceneObject MainSelectPanel = null!;
     public SceneObject CoinShopPanel = null!;
     public SceneObject NimbitPanel = null!;
@@ -58,7 +65,7 @@ public sealed partial class UIMapController : Behaviour
     // The location manager and the map camera are for the lure and the magic boots; the player
     // controller (playercontrol) joins them here when it exists.
     public LocationManager? locationManager;
-    public CameraController? CameraSet;
+    public MapOrbitCamera? CameraSet;
     public AudioSource AudioMusic = null!;
     public AudioSource AudioSound = null!;
     public AudioClip BGMMap = null!;
@@ -108,6 +115,7 @@ public sealed partial class UIMapController : Behaviour
         MagicBootsInit();
         LureInit();
         InitData();
+        SubscribeExperience();
         CurrentMapState = MapState.OnMap;
     }
 
@@ -126,11 +134,16 @@ public sealed partial class UIMapController : Behaviour
             data.CoinNumberChaneged -= InitCoinData;
     }
 
-    protected override void OnDestroy() => UnregisterVideoListener();
+    protected override void OnDestroy()
+    {
+        UnregisterVideoListener();
+        UnsubscribeExperience();
+    }
 
     protected override void OnUpdate()
     {
         _videos?.Drain();
+        UpdateExperienceNotice();
         if (BallNumberLabel is null)
             return;
         var balls = Data.getUser().User_nimbitball;
@@ -147,6 +160,8 @@ public sealed partial class UIMapController : Behaviour
     public void PlayAudio(AudioClip clip) => AudioSound.PlayOneShot(clip);
 
     private void Click() => PlayAudio(ButtonClickAudio);
+
+    internal void ClickSound() => Click();
 
     private void ShowSound() => PlayAudio(PanelShowAudio);
 

@@ -10,7 +10,8 @@ namespace Quillrun.Game.Scenes;
 /// The loading screen carried on over the new map scene until the map is ready to be seen: the tile
 /// under the avatar and its neighbours in the scene, so the first frame the player sees is the city and
 /// not a bare field with the props standing on it. The bar fills the last stretch as the tiles come;
-/// after <see cref="MaxWaitSeconds"/> the map shows whatever it has. Taps wait with it.
+/// after <see cref="MaxWaitSeconds"/> the map shows whatever it has. Taps wait with it, and so does
+/// the map while the first start's consent questions are open.
 /// </summary>
 public sealed class MapCurtain : Behaviour
 {
@@ -32,7 +33,8 @@ public sealed class MapCurtain : Behaviour
     /// <summary>Puts the curtain over the map scene; it lifts itself.</summary>
     public static MapCurtain Build(EngineHost host, MapTilesLayer? tiles)
     {
-        var (canvas, bar) = LoadingSceneBuilder.Screen(host, "MapCurtain", 1000);
+        // Over everything of the map, under the first start's questions (which sit at 1000).
+        var (canvas, bar) = LoadingSceneBuilder.Screen(host, "MapCurtain", 900);
         // The whole screen takes the pointer, so no tap reaches the map before it shows.
         UiFactory.Add<Panel>(host, canvas.Transform, "MapCurtainBlock", p =>
         {
@@ -68,6 +70,12 @@ public sealed class MapCurtain : Behaviour
         _waited += Time.UnscaledDeltaTime;
         Bar.FillAmount = BootstrapAsyncLoad.Approach(Bar.FillAmount, Target(), Time.UnscaledDeltaTime * BarSpeed);
         var ready = Tiles is null || Tiles.AroundCenterShown;
+        // The first start's questions come before the map: it waits for the answers, however long.
+        if (Host.FindComponent<ConsentPanel>() is { IsAsking: true })
+        {
+            _waited = 0f;
+            return;
+        }
         if (ready && Bar.FillAmount >= 1f)
             Lift();
         else if (_waited >= MaxWaitSeconds)

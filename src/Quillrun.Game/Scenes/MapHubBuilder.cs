@@ -14,6 +14,7 @@ using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Outdoor;
 using Quillrun.Game.Shop;
+using Quillrun.Game.Trainer;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.Scenes;
@@ -58,7 +59,7 @@ public static class MapHubBuilder
         hub.SpawnPlayer = content.Clip(SoundLibrary.Spawn);
         hub.GiveReward = content.Clip(SoundLibrary.Reward);
         hub.locationManager = host.FindComponent<LocationManager>(includeInactive: true);
-        hub.CameraSet = host.FindComponent<CameraController>(includeInactive: true);
+        hub.CameraSet = host.FindComponent<MapOrbitCamera>(includeInactive: true);
         hub.playercontrol = host.FindComponent<PlayerController>(includeInactive: true);
 
         var hud = UiFactory.Canvas(host, "HubCanvas", HudOrder);
@@ -76,11 +77,15 @@ public static class MapHubBuilder
         BuildShop(host, content, panels.Transform, hub);
         hub.CoinShopPanel = CoinShopBuilder.Build(host, panels.Transform, hub);
         hub.SettingPanel = SettingsPanelBuilder.Build(host, panels.Transform, hub);
+        MoreGamesPageBuilder.Build(host, panels.Transform, hub);
         BuildPrepareFight(host, panels.Transform, hub);
         hub.FightPanel = FightPanelBuilder.Build(host, content, panels.Transform, hub);
+        TrainerPanelsBuilder.Build(host, panels.Transform, hub);
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         NoticesBuilder.Build(host, notices.Transform, hub);
+        TrainerPanelsBuilder.BuildNotices(host, hub.CommonPanel.Transform, notices.Transform, hub);
+        TrainerPanelsBuilder.MakeCupButton(host, hub.CupNumberLabel, hub);
         QuitCardBuilder.Build(host, hub);
 
         hubObject.SetActive(true);

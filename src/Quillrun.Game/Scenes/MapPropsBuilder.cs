@@ -110,8 +110,8 @@ public static class MapPropsBuilder
         // The boots' start: the same burst, which the hub takes down itself after a moment.
         host.Templates.Register(UIMapController.BootsEffectTemplate, h => Effect(h, "SpawnEffect", content.MapMesh(ModelLibrary.SpawnEffect), 4f, 1.5f, destroyWhenDone: true));
         host.Templates.Register(TapEffectPath, h => Effect(h, "TapEffect", content.Mesh(ModelLibrary.TapEffect), 3f, 0.6f, destroyWhenDone: false));
-        var ghost = content.Mesh((GameDataManager.Instance?.userData.User_gender ?? 0) == 0 ? ModelLibrary.Boy : ModelLibrary.Girl);
-        host.Templates.Register(PlayerController.PlayerMoveTemplate, h => StartMarker(h, ghost));
+        // The boots' start marker is a ghost of the trainer as they look when the boots go on.
+        host.Templates.Register(PlayerController.PlayerMoveTemplate, StartMarker);
         host.Templates.Register(LurePath, h => Model(h, "Lure", content.Mesh(ModelLibrary.Lure), 3f));
         for (var i = 0; i < ModelLibrary.GymFighterCount; i++)
         {
@@ -183,16 +183,16 @@ public static class MapPropsBuilder
     }
 
     /// <summary>Where magic boots started: a see-through copy of the avatar's figure that waits there.</summary>
-    private static SceneObject StartMarker(EngineHost host, Mesh figure)
+    private static SceneObject StartMarker(EngineHost host)
     {
         var root = new SceneObject(host, PlayerController.PlayerMoveTemplate);
         var model = new SceneObject(host, "Figure", root.Transform);
         model.Transform.LocalScale = new Vector3(AvatarFigureSize);
         model.AddComponent(new MeshRenderer
         {
-            Mesh = figure,
             Material = new Material("PlayerMove") { Transparent = true, Color = new Color(1f, 1f, 1f, 0.45f) },
         });
+        model.AddComponent<TrainerFigure>();
         return root;
     }
 
@@ -284,7 +284,7 @@ public static class MapPropsBuilder
         cam.FarClip = SkyDome.Radius * 1.25f;
         // Wide enough to show the avatar in the middle half of the screen and the sky over the rooftops together.
         cam.FieldOfView = 80;
-        var controller = main.AddComponent<CameraController>();
+        var controller = main.AddComponent<MapOrbitCamera>();
         controller.thisCamera = cam;
         controller.traget = avatar;
 

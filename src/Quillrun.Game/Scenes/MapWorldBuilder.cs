@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
+using Quillrun.Engine.Physics;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
@@ -109,13 +110,18 @@ public static class MapWorldBuilder
         return new World(manager, avatar, avatar.GetComponent<MoveAvatarSimple>()!, tiles, pump, keyboard, cam);
     }
 
-    /// <summary>The player's avatar: a root that moves, with the boy or girl figure that turns.</summary>
+    /// <summary>The player's avatar: a root that moves, with the trainer's figure (in their look) that turns.</summary>
     public static SceneObject BuildAvatar(EngineHost host, GameContent content, BaseLocationManager manager)
     {
-        var isBoy = (GameDataManager.Instance?.userData.User_gender ?? 0) == 0;
         var avatar = new SceneObject(host, "Player") { Tag = "Player" };
-        var figure = new SceneObject(host, "Figure", avatar.Transform);
-        figure.AddComponent(new MeshRenderer { Mesh = content.Mesh(isBoy ? ModelLibrary.Boy : ModelLibrary.Girl) });
+        var figure = new SceneObject(host, "Figure", avatar.Transform) { Tag = PlayerController.TrainerTag };
+        figure.AddComponent(new MeshRenderer());
+        figure.AddComponent<TrainerFigure>();
+        // Tapping the figure opens the trainer's profile, as tapping a prop opens what it offers.
+        if (host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer) < 0)
+            host.Physics.Layers.Define(MapPropsBuilder.MapPropsLayerIndex, MapPropsBuilder.MapPropsLayer);
+        figure.Layer = host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer);
+        figure.AddComponent(new SphereCollider { Center = new Vector3(0, 0.5f, 0), Radius = 0.4f, IsTrigger = true });
         figure.Transform.LocalScale = new Vector3(MapPropsBuilder.AvatarFigureSize);
         var mover = avatar.AddComponent<MoveAvatarSimple>();
         mover.locationManager = manager;

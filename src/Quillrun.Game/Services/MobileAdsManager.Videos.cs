@@ -36,6 +36,10 @@ public sealed partial class MobileAdsManager
     /// </summary>
     public void ShowPanelAds(SceneObject? panel)
     {
+        // A panel still waiting for its advert to end is hidden now: it is no longer the one the advert
+        // will hide when it ends.
+        if ((SceneVideo2 || _panelInterstitialPending) && CurrentPanel != null && !ReferenceEquals(CurrentPanel, panel))
+            CurrentPanel.SetActive(false);
         CurrentPanel = panel;
         var r = Rng.Range(0, 3);
         if (r == 0 && IsVideoAdReady && CanShowAds())
@@ -46,16 +50,22 @@ public sealed partial class MobileAdsManager
         }
         if (IsInterstitialReady && CanShowAds())
         {
-            InterstitialClosed += HidePanelAfterInterstitial;
+            if (!_panelInterstitialPending)
+                InterstitialClosed += HidePanelAfterInterstitial;
+            _panelInterstitialPending = true;
             interstitial!.Show();
             return;
         }
         HideCurrentPanel();
     }
 
+    // An interstitial shown for a panel is open: the panel is hidden when it closes.
+    private bool _panelInterstitialPending;
+
     private void HidePanelAfterInterstitial()
     {
         InterstitialClosed -= HidePanelAfterInterstitial;
+        _panelInterstitialPending = false;
         HideCurrentPanel();
     }
 

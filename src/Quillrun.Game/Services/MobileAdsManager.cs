@@ -206,6 +206,9 @@ public sealed partial class MobileAdsManager : Behaviour, ILoadingScreenAds, IVi
                 return;
             AdsInitComplete = true;
             RequestBanner(AdPosition.Bottom);
+            // A top banner asked for while the SDK was starting is requested now too.
+            if (IsUpperBanner)
+                RequestBanner(AdPosition.Top);
             RequestInterstitial();
         });
     }

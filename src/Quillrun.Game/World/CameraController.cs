@@ -2,17 +2,14 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
-using Quillrun.Game.GameData;
-using Quillrun.Game.MapHub;
-using Quillrun.Maps;
 
 namespace Quillrun.Game.World;
 
 /// <summary>
-/// The map camera. It orbits the avatar (a one-finger drag turns and tilts it, except while the magic boots
-/// run and the joystick owns such drags) and a pinch, the wheel or a right-drag raises and lowers it
-/// between <see cref="maxpositionY"/> and <see cref="minpositionY"/>. Without <see cref="followTarget"/> it
-/// keeps looking at where its target stood at start.
+/// A pinch camera: it keeps its x and z and its starting height, a two-finger pinch raises it (fingers
+/// closing) or lowers it (spreading) between <see cref="maxpositionY"/> and <see cref="minpositionY"/>, and
+/// it always looks at where its target stood when it started. The map's own camera is
+/// <see cref="MapOrbitCamera"/>.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -36,42 +33,16 @@ public sealed class CameraController : Behaviour
     /// <summary>The highest allowed camera height.</summary>
     public float minpositionY = 69;
 
-    /// <summary>Follow the target as it moves (the map camera) rather than its starting position.</summary>
-    public bool followTarget = true;
-
-    /// <summary>Height the view starts at and goes back to on <see cref="ResetView"/>.</summary>
-    public float defaultHeight = 45;
-
-    /// <summary>The orbit: heading and tilt; its distance is set from the height.</summary>
-    public OrbitCamera orbit = new() { MinDistance = 1, MaxDistance = 2000, MinPitch = 12, MaxPitch = 80, DefaultPitch = 48 };
-
-    /// <summary>
-    /// How far above the avatar the camera aims, as a share of its height: the avatar sits below the middle
-    /// of the screen, inside its middle half at every tilt, and the sky of the hour shows over the horizon.
-    /// </summary>
-    public float aimAbove = 0.52f;
-
-    private float _height;
-    private UIMapController? _hub;
-
-    /// <summary>The camera's height above the point it looks at.</summary>
-    public float Height => _height;
-
     protected override void OnStart()
     {
         if (traget is not null)
             tragetPos = traget.Transform.Position;
         thisCameraTran = thisCamera?.Transform;
-        _hub = Host.FindComponent<UIMapController>(includeInactive: true);
-        _height = Math.Clamp(defaultHeight, maxpositionY, minpositionY);
-        Place();
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnUpdate()
     {
-        // Drags and pinches in the catch view or another mode are theirs, not the map's.
-        var touches = _hub is null || _hub.CurrentMapState == MapState.OnMap ? Input.TouchCount : 0;
-        if (touches == 2)
+        if (Input.TouchCount == 2)
         {
             touchZero = Input.GetTouch(0);
             touchOne = Input.GetTouch(1);
@@ -80,45 +51,12 @@ public sealed class CameraController : Behaviour
             prevTouchDeltaMag = (touchZeroPrevPos - touchOnePrevPos).Length();
             touchDeltaMag = (touchZero.Position - touchOne.Position).Length();
             deltaMagnitudediff = prevTouchDeltaMag - touchDeltaMag;
-            if (thisCamera is not null)
-                _height = Math.Clamp(_height + deltaMagnitudediff * perspectiveZoomSpeed, maxpositionY, minpositionY);
+            if (thisCameraTran is not null)
+            {
+                var p = thisCameraTran.Position;
+                thisCameraTran.Position = new Vector3(p.X, Math.Clamp(p.Y + deltaMagnitudediff * perspectiveZoomSpeed, maxpositionY, minpositionY), p.Z);
+            }
         }
-        else if (touches == 1 && followTarget)
-        {
-            orbit.DragOrbitLocked = GameDataManager.Instance?.IsUseMagicBoots ?? false;
-            var t = Input.GetTouch(0);
-            if (t.Phase == TouchPhase.Moved && !Host.Ui.IsPointerOverWidget())
-                orbit.Drag(new Vector2(t.DeltaPosition.X, -t.DeltaPosition.Y));
-        }
-        if (Input.GetKeyDown(Key.R))
-            ResetView();
-        Place();
-    }
-
-    /// <summary>Back to the starting heading, tilt and height.</summary>
-    public void ResetView()
-    {
-        orbit.Reset();
-        _height = Math.Clamp(defaultHeight, maxpositionY, minpositionY);
-    }
-
-    private void Place()
-    {
-        if (thisCamera is null)
-            return;
-        var cam = thisCamera.Transform;
-        if (!followTarget)
-        {
-            // The pinch camera moves only up and down and keeps its eye on where the target started.
-            var p = cam.Position;
-            cam.Position = new Vector3(p.X, _height, p.Z);
-            cam.LookAt(tragetPos);
-            return;
-        }
-        var target = traget is not null ? traget.Transform.Position : tragetPos;
-        orbit.Target = target;
-        orbit.Distance = _height / MathF.Sin(orbit.Pitch * MathF.PI / 180);
-        cam.Position = orbit.Position;
-        cam.LookAt(target + new Vector3(0, _height * aimAbove, 0));
+        thisCameraTran?.LookAt(tragetPos);
     }
 }

@@ -23,6 +23,9 @@ public sealed class PlayerController : Behaviour
     public const string NimbitTag = "Nimbit";
     public const string RewardBoxTag = "RewardBox";
     public const string LandTag = "Land";
+
+    /// <summary>Tag of the avatar's figure: a tap on it opens the trainer's profile.</summary>
+    public const string TrainerTag = "Trainer";
     public const string PlayerMoveTemplate = "PlayerMove";
 
     /// <summary>The physics layer of the tappable parts of props: taps are cast against it alone.</summary>
@@ -102,6 +105,9 @@ public sealed class PlayerController : Behaviour
         var hub = uiMapController!;
         switch (tapped.Tag)
         {
+            case TrainerTag:
+                hub.ShowUserInfo();
+                return;
             case SupplyPointTag:
                 {
                     if (InReach(tapped, hub) is not { } range)

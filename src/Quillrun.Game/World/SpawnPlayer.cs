@@ -11,7 +11,7 @@ public sealed class SpawnPlayer : Behaviour
     public Template? girl;
 
     /// <summary>The orbiting map camera that follows the avatar.</summary>
-    public CameraController? mapCamera;
+    public MapOrbitCamera? mapCamera;
     public bool isBoy;
     public SceneObject? target;
 

@@ -142,3 +142,28 @@ public class CatchOutcomeTests : HubFolder
         Assert.False(c.Test.IsActive("CatchNimbitNamePill"));
     }
 }
+
+/// <summary>With no balls left, the Nimbit being drawn into the ball: a touch opens no shop, and a shop closed then shows no ring.</summary>
+[Collection(ClassWideCollection.Name)]
+public class CatchSequenceTests : HubFolder
+{
+    [Fact]
+    public void With_no_balls_left_a_touch_during_the_sequence_opens_no_shop_and_closing_a_shop_shows_no_ring()
+    {
+        using var c = new CatchRun(Folder, kind: 4, balls: 0);
+        c.DropIntoRing();
+        Assert.True(c.StepUntil(() => c.Ball.InCatchSequence, 2f));
+        var screen = new Vector2(c.Host.Screen.Width / 2f, c.Host.Screen.Height / 3f);
+        c.Test.Click(screen);
+        c.Test.StepFrames(3);
+        Assert.False(c.Test.IsActive("ShopPanel"));
+
+        // A shop opened some other way and closed again leaves the ring and the Nimbit as the sequence has them.
+        c.Run.Hub.ShowShop();
+        c.Run.Hub.CloseShop();
+        Assert.False(c.Test.IsActive("CatchCircle"));
+
+        Assert.True(c.StepUntil(() => c.Test.IsActive("CatchSuccessPanel") || c.Test.IsActive("ReleaseLabel"), 10f));
+        Assert.False(c.Test.IsActive("ShopPanel"));
+    }
+}

@@ -2,7 +2,6 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.Catching;
 using Quillrun.Game.Tests.Fight;
 using Quillrun.Game.Tests.MapHub;
-using Quillrun.Store;
 using Quillrun.Store.Records;
 
 namespace Quillrun.Game.Tests.GameData;

@@ -38,19 +38,22 @@ public class HubAdsTests : HubFolder
         Assert.False(run.IsActive("CoinAdsRes"));
     }
 
-    [Fact]
-    public void A_lure_video_with_none_ready_shows_the_no_video_notice()
+    [Theory]
+    [InlineData("WatchVideoButton", true)]
+    [InlineData("WatchVideoForPropsButton", false)]
+    public void A_video_button_with_none_ready_shows_the_no_video_notice(string button, bool forCoins)
     {
         using var run = new HubRun(Folder, ads: Instant(videoFill: 0));
         run.StepUntil(() => run.Ads!.IsInterstitialReady, 1);
-        var lures = run.Data.getLure();
-        run.Hub.WatchVideoForProps();
+        var (lures, coins) = (run.Data.getLure(), run.Data.getCoin());
+        run.Click("CoinShopButton");
+        run.Click(button);
         Assert.True(run.IsActive("NoAdsPanel"));
         Assert.False(run.Hub.VideoAdShow);
-        Assert.False(run.Data.IsClickGetCoin);
+        Assert.Equal(forCoins, run.Data.IsClickGetCoin);
         run.Click("NoAdsPanelButton");
         Assert.False(run.IsActive("NoAdsPanel"));
-        Assert.Equal(lures, run.Data.getLure());
+        Assert.Equal((lures, coins), (run.Data.getLure(), run.Data.getCoin()));
     }
 
     [Fact]

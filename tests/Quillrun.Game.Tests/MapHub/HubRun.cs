@@ -18,7 +18,9 @@ namespace Quillrun.Game.Tests.MapHub;
 /// </summary>
 public sealed class HubRun : IDisposable
 {
-    public HubRun(string folder, int width = 540, int height = 960, DateTime? utc = null, Action<GameDataManager>? before = null, IReadOnlyDictionary<string, string>? ads = null)
+    /// <param name="trainerCard">Whether the card of a new trainer may come up; most runs play a trainer who has one already.</param>
+    public HubRun(string folder, int width = 540, int height = 960, DateTime? utc = null, Action<GameDataManager>? before = null, IReadOnlyDictionary<string, string>? ads = null,
+        IReadOnlyDictionary<string, string>? settings = null, bool trainerCard = false)
     {
         ClassWideValues.ResetAll();
         GameDataManager.DataFolder = folder;
@@ -29,15 +31,25 @@ public sealed class HubRun : IDisposable
         PrefsKey.BannerHeight = UISplash.BannerHeightFor(width, height, Test.Host.Screen.Dpi);
         Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
         before?.Invoke(Data);
+        if (!trainerCard)
+            Data.TrainerCardShown = true;
         if (ads is not null)
         {
-            var settings = new Settings();
+            var adSettings = new Settings();
             foreach (var (k, v) in ads)
-                settings.Set(k, v);
-            Ads = MobileAdsManager.Install(Test.Host, settings);
+                adSettings.Set(k, v);
+            Ads = MobileAdsManager.Install(Test.Host, adSettings);
             // Each frame waits for the advert callbacks it raised, so a test sees their effects at once.
             var house = Test.Host.Device.Get<Quillrun.Services.Ads.HouseAds>();
             Test.AfterFrame = () => house?.WaitForCallbacks(TimeSpan.FromSeconds(10));
+        }
+        if (settings is not null)
+        {
+            // As start-up publishes them: the screens read the player's settings from here.
+            var given = new Settings();
+            foreach (var (k, v) in settings)
+                given.Set(k, v);
+            Test.Host.Device.Set(new GameOptions(folder, null, given));
         }
         var content = GameContent.Shared();
         if (!Test.Host.Ui.Atlases.Contains(content.AnimalSprites))

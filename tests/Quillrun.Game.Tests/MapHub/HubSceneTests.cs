@@ -20,7 +20,15 @@ public class HubSceneTests : HubFolder
     {
         using var t = StartToMap();
 
+        // A first start: the card of a new trainer comes over the map and holds it until it is filled in.
         var hub = t.Host.FindComponent<UIMapController>()!;
+        Assert.True(t.IsActive("TrainerCard"));
+        Assert.Equal(MapState.OnPanelShow, hub.CurrentMapState);
+        var card = t.Host.FindComponent<Quillrun.Game.Trainer.TrainerCard>()!;
+        card.NameField.Text = "Robin";
+        Assert.True(card.Submit());
+        t.Frame();
+        Assert.False(t.IsActive("TrainerCard"));
         Assert.Equal(MapState.OnMap, hub.CurrentMapState);
         Assert.NotNull(hub.locationManager);
         Assert.NotNull(hub.CameraSet);
@@ -62,6 +70,8 @@ public class HubSceneTests : HubFolder
         t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
         var settings = new Settings();
         settings.Set("location", "none");
+        // No house advert: a first start's interstitial would lie over the map these tests click on.
+        settings.Set("ads.fill_rate", "0");
         QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
         // The map scene is made off the main thread, in real time: frames go on until it is there.
         RealTime.WaitUntil(() =>

@@ -21,7 +21,7 @@ public class LayoutTests : HubFolder
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in WindowSizes)
-            foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+            foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
                 data.Add(w, h, screen);
         return data;
     }
@@ -30,14 +30,16 @@ public class LayoutTests : HubFolder
     [MemberData(nameof(Screens))]
     public void Nothing_leaves_the_screen_and_no_two_panels_or_controls_overlap(int width, int height, string screen)
     {
-        using var run = new HubRun(Folder, width, height);
+        using var run = new HubRun(Folder, width, height,
+            settings: screen.EndsWith("+website", StringComparison.Ordinal) ? new Dictionary<string, string> { ["links.website"] = "https://quillrun.example/" } : null);
         Show(run, screen);
         run.Host.Ui.Refresh();
-        var visible = run.Host.Ui.VisibleWidgets.Where(w => w is not UiCanvas && w.ScreenRect.Width > 0).ToList();
+        // Rows a scroll list has scrolled out of its view are not drawn; those half in view are cut at its edge.
+        var visible = run.Host.Ui.VisibleWidgets.Where(w => w is not UiCanvas && w.ScreenRect.Width > 0 && InView(w)).ToList();
         var bounds = new RectF(0, 0, width, height);
 
         foreach (var w in visible)
-            Assert.True(Inside(w.ScreenRect, bounds), $"{w.Name} at {w.ScreenRect} leaves the {width}x{height} screen");
+            Assert.True(Inside(Drawn(w), bounds), $"{w.Name} at {Drawn(w)} leaves the {width}x{height} screen");
 
         // Panels: the cards, sheets and notices (a modal's full-screen dimmer is not a card).
         var panels = visible.OfType<Panel>().Where(p => !p.Modal).ToList();
@@ -62,7 +64,7 @@ public class LayoutTests : HubFolder
     public void Every_text_reads_at_four_and_a_half_to_one_on_what_it_is_drawn_on()
     {
         using var run = new HubRun(Folder);
-        foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor" })
+        foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
         {
             Show(run, screen);
             run.Host.Ui.Refresh();
@@ -84,6 +86,18 @@ public class LayoutTests : HubFolder
 
     /// <summary>The colours a widget's text can be drawn on: its own (a button in each of its states) or the nearest filled one beneath it.</summary>
 
+    /// <summary>What of a widget is drawn: its rectangle cut to the scroll lists it lies in.</summary>
+    private static RectF Drawn(Widget w)
+    {
+        var rect = w.ScreenRect;
+        for (var t = w.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollList>() is { } list)
+                rect = rect.Intersect(list.ScreenRect);
+        return rect;
+    }
+
+    private static bool InView(Widget w) => Drawn(w) is { Width: > 0, Height: > 0 };
+
     private static void Show(HubRun run, string screen)
     {
         Hide(run);
@@ -98,9 +112,15 @@ public class LayoutTests : HubFolder
                 run.Hub.ShowCoinShop();
                 break;
             case "menu+settings":
+            case "menu+settings+website":
                 run.Hub.ShowMainSelect();
                 run.Hub.ShowSetting();
                 run.Hub.MusciSet();
+                break;
+            case "menu+moregames":
+                MoreGamesPageTests.Fill(run, 12);
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowMoreGames();
                 break;
             case "notices":
                 run.Hub.ShowTryLater();
@@ -129,13 +149,33 @@ public class LayoutTests : HubFolder
             case "outdoor":
                 run.Hub.GoOutDoor();
                 break;
+            case "trainer":
+                run.Data.TrainerCardShown = false;
+                run.Host.FindComponent<Quillrun.Game.Trainer.TrainerCard>()!.Show();
+                break;
+            case "profile":
+                run.Data.submitUserData("Wolfeschlegel Ann", 1, "2019-12-05");
+                run.Data.addRewardedCup(12);
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowUserInfo();
+                break;
+            case "menu+rate":
+                run.Hub.ShowMainSelect();
+                run.Hub.ShowSetting();
+                run.Hub.ShowRatePanel();
+                break;
+            case "thanks":
+                run.Hub.ShowRatePanel();
+                run.Hub.RateAndThank();
+                run.Data.addUserXP(600);
+                break;
         }
         run.Test.Frame();
     }
 
     private static void Hide(HubRun run)
     {
-        foreach (var name in new[] { "ShopPanel", "SettingPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel" })
+        foreach (var name in new[] { "ShopPanel", "SettingPanel", "MoreAppsPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel", "TrainerCard", "UserInfoPanel", "RatePanel", "ThanksNotice", "XpNotice" })
             run.Host.Find(name)!.SetActive(false);
         if (run.Hub.CurrentMapState == MapState.OnCatch)
         {
@@ -145,6 +185,7 @@ public class LayoutTests : HubFolder
         if (run.Hub.CurrentMapState == MapState.OnOutDoor)
             run.Hub.ExitOutDoor();
         run.Host.Find("CommonPanel")!.SetActive(true);
+        run.Hub.CurrentMapState = MapState.OnMap;
         run.Test.Frame();
     }
 

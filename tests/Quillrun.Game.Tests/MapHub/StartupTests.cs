@@ -56,7 +56,7 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Bar_travels_all_the_way_to_full_and_the_map_shows_with_the_city_round_the_avatar_even_when_the_load_is_ready_at_once()
+    public void Bar_travels_all_the_way_to_full_and_the_map_shows_with_the_city_round_the_avatar_once_the_questions_are_answered()
     {
         GameContent.Shared(); // made before, so the map scene is ready almost at once
         using var t = StartGame(540, 960, 96f);
@@ -81,6 +81,8 @@ public class StartupTests : IDisposable
         var tiles = t.Host.FindComponent<MapTilesLayer>()!;
         Assert.False(curtain.Lifted);
         Assert.False(tiles.AroundCenterShown);
+        // A first start: the questions come first, and the map waits for them however long they stay open.
+        var asked = 0;
         while (!curtain.Lifted && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             Assert.True(t.IsActive("MapCurtain"));
@@ -88,8 +90,19 @@ public class StartupTests : IDisposable
             t.Frame();
             // The tiles are made on worker threads in real time: frames at the pace of a real one.
             Thread.Sleep(16);
+            if (tiles.AroundCenterShown && curtain.Bar.FillAmount >= 1f && t.IsActive("ConsentPanel") && ++asked > 2 * 60)
+            {
+                // Two seconds with the city ready and the question open, and the map still waits.
+                Assert.False(curtain.Lifted);
+                Assert.Equal("Your location", t.LabelText("ConsentTitle"));
+                t.ClickWidget("ConsentAllow");
+                t.StepFrames(2);
+                Assert.Equal("Your camera", t.LabelText("ConsentTitle"));
+                t.ClickWidget("ConsentAllow");
+            }
         }
         fills.Add(curtain.Bar.FillAmount);
+        Assert.True(asked > 0, "the questions were open while the map was ready");
         Assert.True(curtain.Lifted);
         Assert.False(curtain.TimedOut);
         Assert.True(tiles.AroundCenterShown);

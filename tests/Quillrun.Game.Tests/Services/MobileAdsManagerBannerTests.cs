@@ -25,6 +25,18 @@ public sealed class MobileAdsManagerBannerTests
     }
 
     [Fact]
+    public void A_top_banner_asked_for_before_initialisation_is_requested_and_shown_once_initialised()
+    {
+        using var rig = new AdsManagerRig(new Dictionary<string, string> { ["ads.load_delay"] = "1" });
+        rig.Manager.ShowBannerAds(UiAnchor.Top);
+        Assert.Null(rig.Manager.BannerAt(AdPosition.Top));
+        Assert.True(rig.StepUntil(() => rig.Manager.AdsInitComplete, 1.5));
+        Assert.NotNull(rig.Manager.BannerAt(AdPosition.Top));
+        Assert.True(rig.StepUntil(() => rig.Test.IsActive("HouseBannerTop"), 1.5));
+        Assert.True(rig.Manager.BannerAt(AdPosition.Top)!.IsVisible);
+    }
+
+    [Fact]
     public void The_top_banner_shows_and_both_hide_and_a_banner_loading_while_unwanted_stays_hidden()
     {
         using var rig = new AdsManagerRig(AdsManagerRig.Instant());

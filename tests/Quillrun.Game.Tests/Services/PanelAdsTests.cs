@@ -69,6 +69,26 @@ public sealed class PanelAdsTests
     }
 
     [Fact]
+    public void A_panel_closed_while_an_earlier_panels_video_plays_hides_the_earlier_one()
+    {
+        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        rig.UntilEverythingIsReady();
+        rig.Test.Seed(SeedDrawing(0));
+        var shop = rig.Panel();
+        rig.Manager.ShowPanelAds(shop);
+        Assert.True(rig.Manager.SceneVideo2);
+        var collection = rig.Panel("NimbitPanel");
+        rig.Manager.ShowPanelAds(collection);
+        Assert.False(shop.ActiveSelf);
+        Assert.Same(collection, rig.Manager.CurrentPanel);
+
+        rig.House.VideoAds.EndPlaying(ShowResult.Finished);
+        Assert.True(rig.House.WaitForCallbacks());
+        rig.Frame();
+        Assert.False(collection.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_the_one_in_three_draw_the_interstitial_is_used_and_a_panel_gone_meanwhile_is_let_be()
     {
         using var rig = new AdsManagerRig(AdsManagerRig.Instant());

@@ -22,6 +22,8 @@ public sealed class AvatarFramingTests
         using var folder = new TempFolder("quillrun-framing-");
         using var run = new GameRun(folder.Path, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
         var host = run.Host;
+        // A trainer with a name: no card of a new trainer over the map.
+        run.Data.TrainerCardShown = true;
         var content = GameContent.Shared();
         var world = MapWorldBuilder.BuildWorld(host, content, null, new ProceduralCitySource(16));
         world.Manager.demoPlaceOnMap = new GeoCoordinate(52.52, 13.405);
@@ -32,7 +34,7 @@ public sealed class AvatarFramingTests
         world.Pump.Adopt(LocationSourceFactory.Create(new LocationSetting(LocationSourceKind.None), (52.52, 13.405)));
         run.Test.Step(2f);
         var camera = host.MainCamera!;
-        var controller = host.FindComponent<CameraController>()!;
+        var controller = host.FindComponent<MapOrbitCamera>()!;
 
         foreach (var (w, h) in LayoutTests.WindowSizes)
         {

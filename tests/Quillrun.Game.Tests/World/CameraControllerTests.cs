@@ -16,16 +16,30 @@ public sealed class CameraControllerTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static (CameraController Controller, SceneObject Target) Rig(TestHost t, bool follow)
+    /// <summary>The map's orbiting camera over a target at (5, 0, 7).</summary>
+    private static (MapOrbitCamera Controller, SceneObject Target) Rig(TestHost t)
     {
         var target = t.NewObject("Player");
         target.Transform.Position = new Vector3(5, 0, 7);
         var cam = t.NewObject("Main Camera");
         cam.Tag = "MainCamera";
+        var controller = cam.AddComponent<MapOrbitCamera>();
+        controller.thisCamera = cam.AddComponent<Camera>();
+        controller.traget = target;
+        cam.Transform.Position = new Vector3(5, 30, -40);
+        t.Frame();
+        return (controller, target);
+    }
+
+    /// <summary>The pinch camera at (5, 30, −40) looking at a target at (5, 0, 7).</summary>
+    private static (CameraController Controller, SceneObject Target) PinchRig(TestHost t)
+    {
+        var target = t.NewObject("Player");
+        target.Transform.Position = new Vector3(5, 0, 7);
+        var cam = t.NewObject("Pinch Camera");
         var controller = cam.AddComponent<CameraController>();
         controller.thisCamera = cam.AddComponent<Camera>();
         controller.traget = target;
-        controller.followTarget = follow;
         cam.Transform.Position = new Vector3(5, 30, -40);
         t.Frame();
         return (controller, target);
@@ -48,31 +62,35 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 400f, 69f)]
-    [InlineData(true, -400f, 15f)]
-    [InlineData(false, 400f, 69f)]
-    [InlineData(false, -400f, 15f)]
-    public void A_pinch_past_the_limits_stops_at_15_or_69(bool follow, float pixelsDown, float expected)
+    [InlineData(400f, 69f)]
+    [InlineData(-400f, 15f)]
+    public void A_pinch_past_the_limits_stops_at_15_or_69(float pixelsDown, float expected)
     {
         using var run = new GameRun(_folder.Path);
-        var (controller, target) = Rig(run.Test, follow);
+        var (orbit, target) = Rig(run.Test);
         RightDrag(run.Test, pixelsDown);
-        Assert.Equal(expected, controller.Height, 3);
-        var eye = controller.thisCamera!.Transform.Position;
-        var above = follow ? target.Transform.Position.Y + expected : expected;
-        Assert.Equal(above, eye.Y, 2);
+        Assert.Equal(expected, orbit.Height, 3);
+        Assert.Equal(target.Transform.Position.Y + expected, orbit.thisCamera!.Transform.Position.Y, 2);
+
+        var (pinch, _) = PinchRig(run.Test);
+        RightDrag(run.Test, pixelsDown);
+        Assert.Equal(expected, pinch.thisCamera!.Transform.Position.Y, 2);
     }
 
     [Fact]
-    public void Bringing_the_fingers_together_raises_the_camera_by_half_the_pixels()
+    public void The_pinch_camera_keeps_its_own_height_until_a_pinch_then_rises_by_half_the_pixels()
     {
         using var run = new GameRun(_folder.Path);
-        var (controller, _) = Rig(run.Test, follow: false);
-        var before = controller.Height;
+        var (controller, _) = PinchRig(run.Test);
+        // Its starting height is the camera's own, not one of its making.
+        run.Test.StepFrames(3);
+        Assert.Equal(new Vector3(5, 30, -40), controller.thisCamera!.Transform.Position);
         RightDrag(run.Test, 20f);
         // 20 px down brings each pretend finger in by 10 px: the spread shrinks by 20, the height rises by 10.
-        Assert.Equal(before + 10f, controller.Height, 3);
-        Assert.Equal(new Vector3(5, before + 10f, -40), controller.thisCamera!.Transform.Position);
+        var p = controller.thisCamera!.Transform.Position;
+        Assert.Equal(5f, p.X, 4);
+        Assert.Equal(40f, p.Y, 3);
+        Assert.Equal(-40f, p.Z, 4);
     }
 
     [Fact]
@@ -80,8 +98,8 @@ public sealed class CameraControllerTests : IDisposable
     {
         using var run = new GameRun(_folder.Path);
         var t = run.Test;
-        var (controller, target) = Rig(t, follow: false);
-        var before = controller.Height;
+        var (controller, target) = PinchRig(t);
+        var before = controller.thisCamera!.Transform.Position.Y;
         target.Transform.Position = new Vector3(-30, 0, 60);
 
         t.Drag(new Vector2(100, 100), new Vector2(300, 400));
@@ -90,7 +108,7 @@ public sealed class CameraControllerTests : IDisposable
         t.Pending.Touches.Add((2, new Vector2(400, 10)));
         t.StepFrames(3);
         Assert.Equal(3, run.Host.Input.TouchCount);
-        Assert.Equal(before, controller.Height);
+        Assert.Equal(before, controller.thisCamera!.Transform.Position.Y);
 
         var cam = controller.thisCamera!.Transform;
         var towardsStart = Vector3.Normalize(new Vector3(5, 0, 7) - cam.Position);
@@ -102,7 +120,7 @@ public sealed class CameraControllerTests : IDisposable
     {
         using var run = new GameRun(_folder.Path);
         var t = run.Test;
-        var (controller, target) = Rig(t, follow: true);
+        var (controller, target) = Rig(t);
         var yaw = controller.orbit.Yaw;
 
         run.Data.IsUseMagicBoots = true;
@@ -131,7 +149,7 @@ public sealed class CameraControllerTests : IDisposable
     {
         using var run = new Quillrun.Game.Tests.MapHub.HubRun(_folder.Path);
         var t = run.Test;
-        var (controller, _) = Rig(t, follow: true);
+        var (controller, _) = Rig(t);
         var yaw = controller.orbit.Yaw;
         var height = controller.Height;
 

@@ -57,8 +57,9 @@ public sealed class HouseBannerTests
     [InlineData(540, 960, 96f, AdSizeKind.Smart, 48f)]
     // 480 × 800 at 160 dpi: 800 dp tall, 90 dp = 90 px = 90 units.
     [InlineData(480, 800, 160f, AdSizeKind.Smart, 90f)]
-    // 480 × 640 at 160 dpi: 640 dp is an ordinary screen, 50 dp.
-    [InlineData(480, 640, 160f, AdSizeKind.Smart, 50f)]
+    // 480 × 640 at 160 dpi: 640 dp is an ordinary screen, 50 dp = 50 px; wider than a phone, the UI is
+    // scaled by the height (640 / 800 = 0.8 px a unit), so 62.5 units.
+    [InlineData(480, 640, 160f, AdSizeKind.Smart, 62.5f)]
     // Adaptive at the full 480 units of 480 × 800 at 160 dpi: 15 % of 480 dp is 72 dp, within 15 % of 800.
     [InlineData(480, 800, 160f, AdSizeKind.AnchoredAdaptive, 72f)]
     public void The_strip_is_as_tall_as_its_size_says_on_that_screen(int w, int h, float dpi, AdSizeKind kind, float units)

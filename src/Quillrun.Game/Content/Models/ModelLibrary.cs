@@ -70,6 +70,23 @@ public static class ModelLibrary
         return Build(KindNames[kindId]);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Girl, Quillrun.Game.GameData.TrainerLook Look, float Detail), Mesh> Trainers = new();
+
+    /// <summary>
+    /// The player's figure in the chosen look, one unit tall like the plain boy and girl (variant 0 of
+    /// every part is exactly those). Made once per look and detail, then shared.
+    /// </summary>
+    public static Mesh Trainer(bool girl, Quillrun.Game.GameData.TrainerLook look, float detail = 1f)
+    {
+        look = look.Clamped();
+        return Trainers.GetOrAdd((girl, look, detail), key =>
+        {
+            var b = new ModelBuilder { Detail = key.Detail };
+            PeopleModels.Trainer(b, key.Girl, key.Look);
+            return b.Build(key.Girl ? Girl : Boy, 1f, grounded: true);
+        });
+    }
+
     /// <summary>Every model, by name.</summary>
     public static IReadOnlyDictionary<string, Mesh> BuildAll()
     {

@@ -73,6 +73,69 @@ public static class ModelSnapshot
         return texture;
     }
 
+    /// <summary>
+    /// Renders <paramref name="mesh"/> placed by <paramref name="model"/> as seen through a perspective
+    /// camera placed by <paramref name="camera"/> (its forward is +Z, up +Y), with a vertical field of view
+    /// of <paramref name="fieldOfView"/> degrees, into <paramref name="into"/> (made when null or of another
+    /// size). What lies behind the camera is left out. Returns the texture drawn into.
+    /// </summary>
+    public static Texture RenderFrom(Mesh mesh, Matrix4x4 model, Matrix4x4 camera, float fieldOfView, int width, int height, int supersample = 2, Texture? into = null)
+    {
+        supersample = Math.Clamp(supersample, 1, 4);
+        var w = width * supersample;
+        var h = height * supersample;
+        var colour = new Vector4[w * h];
+        var depth = new float[w * h];
+        Array.Fill(depth, float.NegativeInfinity);
+
+        Matrix4x4.Invert(camera, out var toCamera);
+        var full = model * toCamera;
+        var focal = h * 0.5f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        // The light comes from above, a little left, from the camera's side.
+        var light = Vector3.Normalize(new Vector3(-0.45f, 0.8f, -0.6f));
+        var points = new Vector3[mesh.Vertices.Length];
+        var lit = new Vector4[mesh.Vertices.Length];
+        var behind = new bool[mesh.Vertices.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var v = Vector3.Transform(mesh.Vertices[i], full);
+            behind[i] = v.Z < 0.01f;
+            var inverseDepth = behind[i] ? 0f : 1f / v.Z;
+            // Nearer is larger, as the fill expects.
+            points[i] = new Vector3(w * 0.5f + v.X * focal * inverseDepth, h * 0.5f - v.Y * focal * inverseDepth, inverseDepth);
+            var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], full));
+            var k = Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(n, light));
+            var c = mesh.Colors[i];
+            lit[i] = new Vector4(MathF.Min(c.R * k, 1f), MathF.Min(c.G * k, 1f), MathF.Min(c.B * k, 1f), c.A);
+        }
+
+        var idx = mesh.Indices;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            if (behind[idx[t]] || behind[idx[t + 1]] || behind[idx[t + 2]])
+                continue;
+            Fill(points, lit, idx[t], idx[t + 1], idx[t + 2], w, h, colour, depth);
+        }
+
+        var texture = into is not null && into.Width == width && into.Height == height ? into : new Texture(mesh.Name + "View", width, height);
+        var area = supersample * supersample;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var sum = Vector4.Zero;
+                for (var sy = 0; sy < supersample; sy++)
+                    for (var sx = 0; sx < supersample; sx++)
+                        sum += colour[(y * supersample + sy) * w + x * supersample + sx];
+                var a = sum.W / area;
+                var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
+                texture.SetPixel(x, y, new Color(rgb.X, rgb.Y, rgb.Z, a));
+            }
+        }
+        texture.MarkDirty();
+        return texture;
+    }
+
     /// <summary>The model's outline as a mask: true where it covers the pixel (no light, no smoothing).</summary>
     public static bool[] Silhouette(Mesh mesh, int width, int height, float yawDegrees, float pitchDegrees = 0f)
     {

@@ -190,9 +190,6 @@ public sealed class MoreAppsHandler : IDisposable
     /// <summary>An update check was started or ruled out in this run.</summary>
     public static bool UpdatesChecked => _updatesChecked;
 
-    /// <summary>The last store link opened.</summary>
-    public string? Link { get; private set; }
-
     public MoreAppsDescriptor? CurrentDescriptor => _currentDesc;
 
     public string DescriptorPath => Path.Combine(_folder, DescriptorFile);
@@ -230,18 +227,6 @@ public sealed class MoreAppsHandler : IDisposable
     /// <summary>The page for store id <paramref name="id"/>, or null when no store page is set.</summary>
     public string? StoreLink(string id) =>
         _config.StorePage is { } page ? page.Replace("{id}", Uri.EscapeDataString(id), StringComparison.Ordinal) : null;
-
-    /// <summary>Opens an entry's page through <paramref name="open"/> and remembers it.</summary>
-    public void Open(string address, Action<string>? open)
-    {
-        Link = address;
-        if (open is null)
-        {
-            Log.Info($"MoreAppsPage: no handler for web links here; the game is at {address}");
-            return;
-        }
-        open(address);
-    }
 
     /// <summary>Parses a descriptor; null (with the warning) for anything that is not one.</summary>
     public static MoreAppsDescriptor? Parse(string text)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
+using Quillrun.Engine.Ui;
 using Quillrun.Engine.UserInput;
 
-namespace Quillrun.Game.Catching;
+namespace Quillrun.Game.Trainer;
 
 /// <summary>
 /// A turntable for the object it sits on: dragging the mouse (or one finger) around the object's place on
@@ -59,6 +60,12 @@ public sealed class TarnwickRotate : Behaviour
 
     /// <summary>The camera the object is seen through, for its place on the screen; the main camera when none is set.</summary>
     public Camera? viewCamera;
+
+    /// <summary>Where the object stands on the screen, when it is not drawn by a camera (a figure on a panel).</summary>
+    public Func<Vector2>? pivotOnScreen;
+
+    /// <summary>The picture of the object, when it is shown on a panel: a drag turns it only when it starts there.</summary>
+    public Widget? dragArea;
 
     // Whether the pointer went down off the controls, so that moving it turns the object.
     private bool _turning;
@@ -135,7 +142,8 @@ public sealed class TarnwickRotate : Behaviour
 
     private void PointerDown(Vector2 pointer)
     {
-        _turning = !Host.Ui.IsPointerOverWidget(pointer);
+        var over = Host.Ui.WidgetAt(pointer);
+        _turning = dragArea is null ? over is null : ReferenceEquals(over, dragArea);
         if (!_turning)
             return;
         originalRotation = Transform.Rotation;
@@ -161,7 +169,8 @@ public sealed class TarnwickRotate : Behaviour
     private float PointerAngle(Vector2 pointer)
     {
         var camera = viewCamera ?? Host.MainCamera;
-        var at = camera is null ? Vector2.Zero : ToPixel(camera.WorldToScreenPoint(Transform.Position));
+        var at = pivotOnScreen is not null ? pivotOnScreen()
+            : camera is null ? Vector2.Zero : ToPixel(camera.WorldToScreenPoint(Transform.Position));
         var d = pointer - at;
         return MathF.Atan2(d.Y, d.X) * 57.29578f;
     }

@@ -3,9 +3,9 @@ using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Catching;
+using Quillrun.Game.Trainer;
 
-namespace Quillrun.Game.Tests.Catching;
+namespace Quillrun.Game.Tests.Trainer;
 
 /// <summary>The turntable: a drag around the object turns it, a pinch tilts and raises its camera.</summary>
 public sealed class TarnwickRotateTests : IDisposable
