@@ -81,6 +81,14 @@ public sealed class MapSightTests(ITestOutputHelper output)
         var mask = 1 << run.Host.Physics.Layers.NameToLayer(PlayerController.PropsLayer);
         var inReach = props.Where(p => Vector3.Distance(p.Transform.Position with { Y = 0 }, avatar with { Y = 0 }) <= GroundRoom.TouchReach).ToList();
         Assert.NotEmpty(inReach);
+        // The tiles are made on worker threads, so on a busy machine the building may not stand yet after
+        // a few seconds of game time: frames go on (at a short step, well under an idle hop's 30 s of
+        // game time) until it does.
+        RealTime.WaitUntil(() =>
+        {
+            run.Test.Frame();
+            return game.World.Tiles.FadedBuildings.Contains(building.Id);
+        }, TimeSpan.FromSeconds(30), TimeSpan.FromMilliseconds(50));
         Assert.Contains(building.Id, game.World.Tiles.FadedBuildings);
         foreach (var prop in inReach)
         {
