@@ -10,19 +10,23 @@ using Quillrun.Maps;
 namespace Quillrun.Bench;
 
 /// <summary>
-/// <c>map-scene [--props 60] [--seconds 30] [--game Quillrun.dll] [--json FILE]</c>: the map scene at
+/// <c>map-scene [--props 60] [--seconds 30] [--night] [--game Quillrun.dll] [--json FILE]</c>: the map scene at
 /// 540x960 in a real window with the ground tiles around the avatar and props set out in view, beside
 /// the bare Raylib window's empty frame measured in the same run; then the procedural tile generation
 /// time per tile on a worker thread. Run under Xvfb for the software renderer.
 /// </summary>
 public static partial class MapSceneBench
 {
+    private const string Noon = "2026-06-01T12:00";
+    private const string Night = "2026-06-01T23:30";
+
     public static int Run(string[] args)
     {
         var props = 60;
         var seconds = 30.0;
         string? game = null;
         string? json = null;
+        var clock = Noon;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,13 +38,14 @@ public static partial class MapSceneBench
                     case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--game": game = Next(); break;
                     case "--json": json = Next(); break;
+                    case "--night": clock = Night; break;
                     default: throw new ArgumentException($"unknown option '{args[i]}'");
                 }
             }
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine($"map-scene: {e.Message}");
-                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--game PATH/Quillrun.dll] [--json FILE]");
+                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE]");
                 return 2;
             }
         }
@@ -65,7 +70,7 @@ public static partial class MapSceneBench
         var dir = Directory.CreateTempSubdirectory("quillrun-bench-map-").FullName;
         try
         {
-            var map = RunGame(game, dir, props, seconds);
+            var map = RunGame(game, dir, props, seconds, clock: clock);
             if (map is null)
                 return 1;
             var tiles = TileTimes(27);
@@ -101,7 +106,7 @@ public static partial class MapSceneBench
         }
     }
 
-    internal static (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? RunGame(string game, string dir, int props, double seconds, string location = "none", params string[] extra)
+    internal static (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? RunGame(string game, string dir, int props, double seconds, string location = "none", string clock = Noon, params string[] extra)
     {
         File.WriteAllText(Path.Combine(dir, "consent.json"), """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
         var report = Path.Combine(dir, "frames.json");
@@ -115,7 +120,7 @@ public static partial class MapSceneBench
                      "--seed", "7", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-report", report }.Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment["QUILLRUN_BENCH__PROPS"] = props.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["QUILLRUN_CLOCK__START"] = "2026-06-01T12:00";
+        psi.Environment["QUILLRUN_CLOCK__START"] = clock;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
         var lines = new List<string>();
         var cpuBefore = ChildCpuSeconds();

@@ -143,7 +143,7 @@ public static class OsmExtractBench
             {
                 foreach (var map in new[] { "drawn", file })
                 {
-                    var run = MapSceneBench.RunGame(game, dir, 60, seconds, at, "--map", map);
+                    var run = MapSceneBench.RunGame(game, dir, 60, seconds, at, extra: ["--map", map]);
                     if (run is null)
                         return 1;
                     (map == "drawn" ? drawn : extract).Add(run.Value.Median);

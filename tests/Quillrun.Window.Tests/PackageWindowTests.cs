@@ -53,6 +53,12 @@ public sealed class PackageWindowTests : IClassFixture<XDisplay>, IDisposable
         Assert.Contains("includedFrameworks", runtimeConfig);
         Assert.True(File.Exists(Path.Combine(local, "lib", "quillrun", "libcoreclr.so")), "the runtime is installed with the game");
 
+        // The first start's questions answered already, as on any start after the first: the map waits
+        // for the answers, and this run is about the installed game reaching it.
+        var data = Directory.CreateDirectory(Path.Combine(local, "share", "quillrun")).FullName;
+        File.WriteAllText(Path.Combine(data, "consent.json"),
+            "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
+
         // A desktop launcher's environment: no dotnet anywhere on the PATH, no .NET variables.
         var emptyBin = Directory.CreateDirectory(Path.Combine(_dir, "no-tools")).FullName;
         var shot = Path.Combine(_dir, "map.png");

@@ -12,8 +12,10 @@ public sealed partial class TrainerWindowTests : IClassFixture<XDisplay>, IDispo
     private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
     private static readonly (byte, byte, byte) ProfileTeal = (0x0B, 0x72, 0x85);
 
-    // Where the avatar stands on the map at 540x960: it is no control, so it is clicked by its pixel.
-    private const int AvatarX = 270, AvatarY = 765;
+    // Where the avatar may stand on the map at 540x960, down the middle of the screen: it is no control, so
+    // it is clicked by its pixel, trying the likeliest rows first (the map camera's framing sets the row).
+    private const int AvatarX = 270;
+    private static readonly int[] AvatarRows = [672, 690, 655, 710, 640, 740, 765];
 
     // No interstitial over the map as it comes up.
     private static readonly Dictionary<string, string> NoInterstitial = new() { ["QUILLRUN_ADS__FILL_RATE"] = "0" };
@@ -68,8 +70,14 @@ public sealed partial class TrainerWindowTests : IClassFixture<XDisplay>, IDispo
         {
             game.WaitForMap();
             Assert.DoesNotContain(game.Lines, l => l.Contains("the trainer card is shown", StringComparison.Ordinal));
-            game.ClickPixels(AvatarX, AvatarY);
-            Assert.True(game.WaitForLine("the profile is shown", TimeSpan.FromSeconds(10)), "a click on the avatar opened the profile:\n" + game.Output);
+            var opened = false;
+            foreach (var row in AvatarRows)
+            {
+                game.ClickPixels(AvatarX, row);
+                if (opened = game.WaitForLine("the profile is shown", TimeSpan.FromSeconds(2)))
+                    break;
+            }
+            Assert.True(opened, "a click on the avatar opened the profile:\n" + game.Output);
             var figure = game.WaitFor("UserGirl", why: "the girl's figure shows");
             var (x, y) = figure.Middle;
             game.DragPixels(x + 60, y, x, y + 80);

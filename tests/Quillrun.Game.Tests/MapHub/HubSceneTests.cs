@@ -70,6 +70,8 @@ public class HubSceneTests : HubFolder
         t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
         var settings = new Settings();
         settings.Set("location", "none");
+        // No house advert: a first start's interstitial would lie over the map these tests click on.
+        settings.Set("ads.fill_rate", "0");
         QuillrunGame.Install(t.Host, new GameOptions(Folder, Path.Combine(Folder, "cache"), settings));
         // The map scene is made off the main thread, in real time: frames go on until it is there.
         RealTime.WaitUntil(() =>
