@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillrun.Testing;
 using StbImageSharp;
 
 namespace Quillrun.Window.Tests;
@@ -62,7 +63,9 @@ public sealed class PackageWindowTests : IClassFixture<XDisplay>, IDisposable
         // A desktop launcher's environment: no dotnet anywhere on the PATH, no .NET variables.
         var emptyBin = Directory.CreateDirectory(Path.Combine(_dir, "no-tools")).FullName;
         var shot = Path.Combine(_dir, "map.png");
-        var psi = new ProcessStartInfo(launcher, $"--location none --exit-after 6 --screenshot \"{shot}\"")
+        // It quits as the desktop asks a program to (SIGTERM) once the map is up, rather than after a fixed
+        // time: a busy machine may take longer to reach the map, and the picture is the map's either way.
+        var psi = new ProcessStartInfo(launcher, $"--location none --exit-after 90 --screenshot \"{shot}\"")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -73,17 +76,26 @@ public sealed class PackageWindowTests : IClassFixture<XDisplay>, IDisposable
         psi.Environment["PATH"] = emptyBin;
         psi.Environment["DISPLAY"] = _display.Display;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using (var game = Process.Start(psi)!)
         {
-            var output = game.StandardOutput.ReadToEndAsync();
-            var error = game.StandardError.ReadToEndAsync();
-            if (!game.WaitForExit(90_000))
+            game.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+            game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue("stderr: " + e.Data); };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            var ready = RealTime.WaitUntil(() => game.HasExited || lines.Any(l => l.Contains("map scene ready", StringComparison.Ordinal)), TimeSpan.FromSeconds(90));
+            Assert.True(ready && !game.HasExited, "the installed game reached the map:\n" + string.Join('\n', lines));
+            // A few frames of the map for the picture.
+            Thread.Sleep(1000);
+            using (var kill = Process.Start("/bin/kill", $"-TERM {game.Id}"))
+                kill.WaitForExit(5000);
+            if (!game.WaitForExit(30_000))
             {
                 game.Kill(true);
-                Assert.Fail("the installed game did not quit within 90 s");
+                Assert.Fail("the installed game did not quit within 30 s of being asked");
             }
-            Assert.True(game.ExitCode == 0, $"the installed game exited with {game.ExitCode}:\n{output.Result}\n{error.Result}");
-            Assert.Contains("map scene ready", output.Result);
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"the installed game exited with {game.ExitCode}:\n" + string.Join('\n', lines));
         }
         var map = Picture.Load(shot);
         Assert.True(map.DistinctColours() > 60, $"the installed game's map shows {map.DistinctColours()} colours");
