@@ -84,7 +84,7 @@ public static class MapHubBuilder
 
         var notices = UiFactory.Canvas(host, "HubNotices", NoticeOrder);
         NoticesBuilder.Build(host, notices.Transform, hub);
-        TrainerPanelsBuilder.BuildNotices(host, hub.CommonPanel.Transform, notices.Transform, hub);
+        TrainerPanelsBuilder.BuildNotices(host, notices.Transform, hub);
         TrainerPanelsBuilder.MakeCupButton(host, hub.CupNumberLabel, hub);
         QuitCardBuilder.Build(host, hub);
 
@@ -97,11 +97,17 @@ public static class MapHubBuilder
         var common = Holder(host, canvas, "CommonPanel", active: true);
         var t = common.Transform;
 
-        var top = Flows.Row(host, t, "TopBarRow", Theme.Gap, new Insets(Theme.Edge, 0f, Theme.Edge, 0f));
+        // The counters from the left, the settings button at the right: the row is full, so the room
+        // between them is whatever is left over rather than a gap of its own.
+        var top = Flows.Row(host, t, "TopBarRow", 0f, new Insets(Theme.Edge, 0f, Theme.Edge, 0f));
         top.Place(UiAnchor.TopStretch, 0f, Theme.TopButton, 0f, Theme.TopRowY);
-        hub.BallNumberLabel = HubLook.Pill(host, top.Transform, "BallPill", HubIconKind.Ball, "BallNumberLabel", 104f);
-        hub.CoinNumberLabel = HubLook.Pill(host, top.Transform, "CoinPill", HubIconKind.Coin, "CoinNumberLabel", 128f);
-        hub.CupNumberLabel = HubLook.Pill(host, top.Transform, "CupPill", HubIconKind.Cup, "CupNumberLabel", 92f);
+        var counters = Flows.Row(host, top.Transform, "TopBarCounters", Theme.Gap, align: FlowAlign.Center).Sized(0f, Theme.TopButton);
+        counters.Flow!.FitWidth = true;
+        var c = counters.Transform;
+        hub.BallNumberLabel = HubLook.Pill(host, c, "BallPill", HubIconKind.Ball, "BallNumberLabel", 104f);
+        hub.CoinNumberLabel = HubLook.Pill(host, c, "CoinPill", HubIconKind.Coin, "CoinNumberLabel", 128f);
+        hub.CupNumberLabel = HubLook.Pill(host, c, "CupPill", HubIconKind.Cup, "CupNumberLabel", 92f);
+        TrainerPanelsBuilder.BuildLevelPill(host, c, hub);
         Flows.Spacer(host, top.Transform, "TopBarRoom");
         HubLook.GlyphButton(host, top.Transform, "SettingButton", "⚙", Theme.TopButton, hub.ShowSetting);
 

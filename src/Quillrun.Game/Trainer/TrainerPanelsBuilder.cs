@@ -15,7 +15,41 @@ public static class TrainerPanelsBuilder
     public const float TrainerCardHeight = 640f;
     public const float ProfileHeight = 530f;
     public const float RateHeight = 280f;
-    private const float RowHeight = 40f;
+
+    /// <summary>The cards' rows keep this far from their sides.</summary>
+    private const float Inset = 16f;
+
+    private const float QuestionTop = 70f;
+    private const float ChoiceHeight = 44f;
+    private const float CardFigureWidth = 176f;
+    private const float CardFigureHeight = 264f;
+    private const float StartWidth = 220f;
+    private const float StartBottom = 22f;
+
+    private const float ProfileFigureWidth = 180f;
+    private const float ProfileFigureHeight = 250f;
+    private const float CompassSize = 36f;
+    private const float LineWidth = 212f;
+    private const float XpWidth = 100f;
+
+    /// <summary>A look's row: its height, its width two to a line, and its arrows.</summary>
+    private const float LookHeight = 40f;
+    private const float LookWidth = 196f;
+    private const float LookSpacing = 4f;
+    private const float ArrowSize = 34f;
+    private const float ArrowInset = 3f;
+    private const float ArrowGap = 3f;
+
+    private const float RateInset = 24f;
+    private const float RateButtonWidth = 180f;
+
+    /// <summary>The level pill on the top bar and how far it keeps from the cups.</summary>
+    public const float LevelPillWidth = 56f;
+    public const float LevelPillGap = 6f;
+
+    /// <summary>The "+N XP" notice: its width and how far it stands over the window's bottom edge.</summary>
+    public const float XpNoticeWidth = 240f;
+    public const float XpNoticeLift = 140f;
 
     /// <summary>The trainer card, the profile and the rate panel on the hub's panel canvas.</summary>
     public static void Build(EngineHost host, Transform panels, UIMapController hub)
@@ -25,28 +59,34 @@ public static class TrainerPanelsBuilder
         BuildRatePanel(host, panels, hub);
     }
 
-    /// <summary>The level on the top bar and the notices of experience and of thanks.</summary>
-    public static void BuildNotices(EngineHost host, Transform hud, Transform notices, UIMapController hub)
+    /// <summary>The level pill, the next counter along the top bar's row.</summary>
+    public static void BuildLevelPill(EngineHost host, Transform topRow, UIMapController hub)
     {
-        var level = UiFactory.Add<Sprite>(host, hud, "LevelPill", s =>
+        var level = UiFactory.Add<Sprite>(host, topRow, "LevelPill", s =>
         {
             s.Color = HubLook.PillBack;
-            s.CornerRadius = 20f;
+            s.CornerRadius = Theme.PillRadius;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopLeft, 56f, 40f, 358f, 14f);
+            s.Size = new Vector2(LevelPillWidth, Theme.PillHeight);
         });
+        // The level sits a little closer to the cups than the counters sit to each other.
+        level.LayoutMargin = new Insets(LevelPillGap - Theme.Gap, 0f, 0f, 0f);
         hub.LevelNumberLabel = UiFactory.Label(host, level.Transform, "LevelNumberLabel", "Lv 1", 17f, HubLook.PillText, bold: true);
         hub.LevelNumberLabel.Stretch(4f, 0f, 4f, 0f);
+    }
 
-        var xp = UiFactory.Add<Sprite>(host, notices, "XpNotice", s =>
-        {
-            s.Color = HubLook.PillBack;
-            s.CornerRadius = 20f;
-            s.RaycastTarget = false;
-            s.Place(UiAnchor.Bottom, 240f, 40f, 0f, 140f);
-        });
+    /// <summary>The notices of experience (over the bottom row, in the middle) and of thanks.</summary>
+    public static void BuildNotices(EngineHost host, Transform notices, UIMapController hub)
+    {
+        var band = Flows.Column(host, notices, "XpNoticeBand", 0f, new Insets(0f, 0f, 0f, XpNoticeLift), FlowAlign.Center);
+        band.Stretch();
+        band.Flow!.Justify = FlowJustify.End;
+        var xp = Flows.Row(host, band.Transform, "XpNotice", 0f, new Insets(8f, 0f, 8f, 0f), FlowAlign.Stretch).Sized(XpNoticeWidth, Theme.PillHeight);
+        xp.Color = HubLook.PillBack;
+        xp.CornerRadius = Theme.PillRadius;
         hub.XpNoticeLabel = UiFactory.Label(host, xp.Transform, "XpNoticeLabel", "", 20f, HubLook.PillText, bold: true);
-        hub.XpNoticeLabel.Stretch(8f, 0f, 8f, 0f);
+        hub.XpNoticeLabel.Size = default;
+        hub.XpNoticeLabel.Grow = 1f;
         xp.SceneObject.SetActive(false);
         hub.XpNotice = xp.SceneObject;
 
@@ -82,39 +122,53 @@ public static class TrainerPanelsBuilder
         });
         var card = UiFactory.Add<Panel>(host, dimmer.Transform, "TrainerCardCard", p =>
         {
-            p.Place(UiAnchor.Center, 440f, TrainerCardHeight);
+            p.Place(UiAnchor.Center, Theme.CardWidth, TrainerCardHeight);
             p.Color = HubLook.CardBack;
         });
+        // Under the header from the top: the question, the name, its hint, boy or girl, the figure with its
+        // looks; Start at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Inset, QuestionTop, Inset, StartBottom));
         var t = card.Transform;
         Header(host, t, "TrainerCard", "Your trainer", HubLook.Green);
 
-        var ask = UiFactory.Label(host, t, "TrainerNameQuestion", "What is your trainer called?", 19f, HubLook.CardText, bold: true);
+        var ask = UiFactory.Label(host, t, "TrainerNameQuestion", "What is your trainer called?", 19f, HubLook.CardText, bold: true).Sized(0f, 26f);
         ask.Align = TextAlign.Left;
-        ask.Place(UiAnchor.TopStretch, 0f, 26f, 16f, 70f);
         var field = UiFactory.Add<TextInput>(host, t, "TrainerName", f =>
         {
-            f.Place(UiAnchor.TopStretch, 0f, 50f, 16f, 100f);
+            f.Size = new Vector2(0f, 50f);
+            f.LayoutMargin = new Insets(0f, 4f, 0f, 0f);
             f.MaxLength = TrainerCard.MaxNameLength;
             f.Placeholder = "Up to 16 letters";
             f.FontSize = 22f;
         });
-        var hint = UiFactory.Label(host, t, "TrainerNameHint", TrainerCard.EmptyNameHint, 17f, HubLook.Red, bold: true);
+        // The hint's room is kept while it is hidden, so nothing under it jumps when it shows.
+        var hintRoom = Flows.Row(host, t, "TrainerNameHintRoom", align: FlowAlign.Stretch).Sized(0f, 24f);
+        hintRoom.LayoutMargin = new Insets(0f, 2f, 0f, 0f);
+        var hint = UiFactory.Label(host, hintRoom.Transform, "TrainerNameHint", TrainerCard.EmptyNameHint, 17f, HubLook.Red, bold: true);
         hint.Align = TextAlign.Left;
-        hint.Place(UiAnchor.TopStretch, 0f, 24f, 16f, 152f);
+        hint.Size = default;
+        hint.Grow = 1f;
         hint.SceneObject.SetActive(false);
 
         var control = new SceneObject(host, "TrainerCardControl").AddComponent<TrainerCard>();
-        var boy = Choice(host, t, "TrainerBoy", "Boy", 16f, 180f, control.ChooseBoy);
-        var girl = Choice(host, t, "TrainerGirl", "Girl", 228f, 180f, control.ChooseGirl);
+        var choices = Flows.Row(host, t, "TrainerChoices", Inset, align: FlowAlign.Stretch).Sized(0f, ChoiceHeight);
+        choices.LayoutMargin = new Insets(0f, 4f, 0f, 0f);
+        var boy = Choice(host, choices.Transform, "TrainerBoy", "Boy", control.ChooseBoy);
+        var girl = Choice(host, choices.Transform, "TrainerGirl", "Girl", control.ChooseGirl);
 
-        var (stage, figure) = Stage(host, t, "TrainerCardFigure", new RectF(16f, 236f, 176f, 264f), null, null);
+        var middle = Flows.Row(host, t, "TrainerCardMiddle", 12f, align: FlowAlign.Start).Sized(0f, CardFigureHeight);
+        middle.LayoutMargin = new Insets(0f, 12f, 0f, 0f);
+        var (stage, figure) = Stage(host, middle.Transform, "TrainerCardFigure", null, null, s => s.Size = new Vector2(CardFigureWidth, CardFigureHeight));
+        var lookColumn = Flows.Column(host, middle.Transform, "TrainerCardLooks", LookSpacing).Sized(0f, CardFigureHeight);
+        lookColumn.Grow = 1f;
         var looks = new LookChooser();
-        for (var i = 0; i < TrainerLook.Parts.Count; i++)
-            LookRow(host, t, TrainerLook.Parts[i], "TrainerCard", new RectF(204f, 236f + i * 44f, 220f, RowHeight), looks);
+        foreach (var part in TrainerLook.Parts)
+            LookRow(host, lookColumn.Transform, part, "TrainerCard", 0f, looks);
 
-        var start = HubLook.TextButton(host, t, "TrainerStart", "Start", HubLook.Green, () => control.Submit());
+        Flows.Spacer(host, t, "TrainerCardRoom");
+        var start = HubLook.TextButton(host, t, "TrainerStart", "Start", HubLook.Green, () => control.Submit())
+            .Sized(StartWidth, Theme.WideButtonHeight).Aligned(FlowAlign.Center);
         start.PlayClickSound = true;
-        start.Place(UiAnchor.Bottom, 220f, 56f, 0f, 22f);
         field.OnSubmit.AddListener(() => control.Submit());
 
         control.Root = dimmer.SceneObject;
@@ -134,22 +188,25 @@ public static class TrainerPanelsBuilder
     private static void BuildProfile(EngineHost host, Transform panels, UIMapController hub)
     {
         var (root, card) = HubLook.Card(host, panels, "UserInfoPanel", "Trainer", ProfileHeight, HubLook.Teal, hub.CloseUserInfo);
+        // Under the header from the top: the figure beside the trainer's numbers, the turning hint, the looks.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Inset, Theme.CardBodyTop - 4f, Inset, 0f));
         var t = card.Transform;
-        var back = UiFactory.Add<Sprite>(host, t, "UserFigureBack", s =>
+        var top = Flows.Row(host, t, "UserTop", Inset, align: FlowAlign.Start).Sized(0f, ProfileFigureHeight);
+        var back = UiFactory.Add<Sprite>(host, top.Transform, "UserFigureBack", s =>
         {
             s.Color = HubLook.RowBack;
-            s.CornerRadius = 14f;
+            s.CornerRadius = Theme.RowRadius;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopLeft, 180f, 250f, 16f, 76f);
+            s.Size = new Vector2(ProfileFigureWidth, ProfileFigureHeight);
         });
+        // The compass keeps to the picture's top right corner.
         var compass = UiFactory.Add<CompassDial>(host, back.Transform, "UserCompass", c =>
         {
-            c.Place(UiAnchor.TopRight, 36f, 36f, 6f, 6f);
+            c.Place(UiAnchor.TopRight, CompassSize, CompassSize, 6f, 6f);
             c.RaycastTarget = false;
         });
-        var whole = new RectF(0f, 0f, 180f, 250f);
-        var (boyStage, _) = Stage(host, back.Transform, "UserBoy", whole, compass.Transform, false);
-        var (girlStage, _) = Stage(host, back.Transform, "UserGirl", whole, compass.Transform, true);
+        var (boyStage, _) = Stage(host, back.Transform, "UserBoy", compass.Transform, false, s => s.Stretch());
+        var (girlStage, _) = Stage(host, back.Transform, "UserGirl", compass.Transform, true, s => s.Stretch());
         // The dial sits over the picture: drawn after it.
         compass.SceneObject.Transform.SetAsLastSibling();
 
@@ -159,31 +216,40 @@ public static class TrainerPanelsBuilder
         panel.BoyStage = boyStage;
         panel.GirlStage = girlStage;
 
-        const float x = 212f;
-        panel.nickname = Line(host, t, "UserNickname", 26f, HubLook.CardText, true, x, 76f, 36f);
-        panel.level = Line(host, t, "UserLevel", 22f, HubLook.Teal, true, x, 114f, 30f);
-        panel.totalXP = Line(host, t, "UserTotalXP", 17f, HubLook.CardMuted, false, x, 146f, 24f);
-        panel.XPProgressBar = UiFactory.Add<ProgressBar>(host, t, "UserXPProgressBar", b => b.Place(UiAnchor.TopLeft, 212f, 20f, x, 178f));
-        panel.currentXP = UiFactory.Label(host, t, "UserCurrentXP", "0", 17f, HubLook.CardText, bold: true);
-        panel.currentXP.Align = TextAlign.Left;
-        panel.currentXP.Place(UiAnchor.TopLeft, 100f, 24f, x, 202f);
-        panel.needXP = UiFactory.Label(host, t, "UserNeedXP", "0", 17f, HubLook.CardText, bold: true);
-        panel.needXP.Align = TextAlign.Right;
-        panel.needXP.Place(UiAnchor.TopLeft, 100f, 24f, x + 112f, 202f);
-        panel.startDate = Line(host, t, "UserStartDate", 17f, HubLook.CardMuted, false, x, 238f, 24f);
-        panel.cups = Line(host, t, "UserCups", 17f, HubLook.CardText, true, x, 268f, 24f);
-
-        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag round the figure to turn it; the wheel tilts the view.", 15f, HubLook.CardMuted);
-        hint.Align = TextAlign.Left;
-        hint.Place(UiAnchor.TopStretch, 0f, 22f, 16f, 332f);
-
-        var looks = new LookChooser();
-        for (var i = 0; i < TrainerLook.Parts.Count; i++)
+        var numbers = Flows.Column(host, top.Transform, "UserNumbers").Sized(LineWidth, ProfileFigureHeight);
+        var n = numbers.Transform;
+        panel.nickname = Line(host, n, "UserNickname", 26f, HubLook.CardText, true, 36f, 0f);
+        panel.level = Line(host, n, "UserLevel", 22f, HubLook.Teal, true, 30f, 2f);
+        panel.totalXP = Line(host, n, "UserTotalXP", 17f, HubLook.CardMuted, false, 24f, 2f);
+        panel.XPProgressBar = UiFactory.Add<ProgressBar>(host, n, "UserXPProgressBar", b =>
         {
-            var column = i % 2;
-            var row = i / 2;
-            LookRow(host, t, TrainerLook.Parts[i], "User", new RectF(16f + column * 212f, 362f + row * 50f, 196f, RowHeight), looks);
-        }
+            b.Size = new Vector2(0f, 20f);
+            b.LayoutMargin = new Insets(0f, 8f, 0f, 0f);
+        });
+        // What is in hand at the left, what the next level needs at the right, under the bar.
+        var xp = Flows.Row(host, n, "UserXPRow", align: FlowAlign.Stretch).Sized(0f, 24f);
+        xp.LayoutMargin = new Insets(0f, 4f, 0f, 0f);
+        panel.currentXP = UiFactory.Label(host, xp.Transform, "UserCurrentXP", "0", 17f, HubLook.CardText, bold: true).Sized(XpWidth, 24f);
+        panel.currentXP.Align = TextAlign.Left;
+        Flows.Spacer(host, xp.Transform, "UserXPRoom");
+        panel.needXP = UiFactory.Label(host, xp.Transform, "UserNeedXP", "0", 17f, HubLook.CardText, bold: true).Sized(XpWidth, 24f);
+        panel.needXP.Align = TextAlign.Right;
+        panel.startDate = Line(host, n, "UserStartDate", 17f, HubLook.CardMuted, false, 24f, Theme.RowSpacing);
+        panel.cups = Line(host, n, "UserCups", 17f, HubLook.CardText, true, 24f, 6f);
+
+        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag round the figure to turn it; the wheel tilts the view.", 15f, HubLook.CardMuted).Sized(0f, 22f);
+        hint.Align = TextAlign.Left;
+        hint.LayoutMargin = new Insets(0f, 6f, 0f, 0f);
+
+        // The looks two to a line.
+        var grid = Flows.Row(host, t, "UserLooks", Inset, align: FlowAlign.Start);
+        grid.Flow!.Wrap = true;
+        grid.Flow.LineSpacing = 10f;
+        grid.Flow.FitHeight = true;
+        grid.LayoutMargin = new Insets(0f, 8f, 0f, 0f);
+        var looks = new LookChooser();
+        foreach (var part in TrainerLook.Parts)
+            LookRow(host, grid.Transform, part, "User", LookWidth, looks);
         looks.Changed = look => GameDataManager.Instance?.setUserLook(look);
         panel.Looks = looks;
 
@@ -197,13 +263,15 @@ public static class TrainerPanelsBuilder
     private static void BuildRatePanel(EngineHost host, Transform panels, UIMapController hub)
     {
         var (root, card) = HubLook.Card(host, panels, "RatePanel", "Rate Quillrun", RateHeight, HubLook.Orange, hub.RateLater);
+        // The request from the top, Later and Rate at the bottom.
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(RateInset, Theme.CardBodyTop - 4f, RateInset, Theme.CardBottom)).Justify = FlowJustify.SpaceBetween;
         var t = card.Transform;
-        var text = UiFactory.Label(host, t, "RateText", "Enjoying Quillrun? A rating helps other trainers find it.", 20f, HubLook.CardText);
-        text.Place(UiAnchor.TopStretch, 0f, 90f, 24f, 76f);
-        var later = HubLook.TextButton(host, t, "RateLaterButton", "Later", HubLook.Grey, hub.RateLater);
-        later.Place(UiAnchor.BottomLeft, 180f, 56f, 24f, 24f);
-        var rate = HubLook.TextButton(host, t, "RateButton", "Rate", HubLook.Green, hub.RateAndThank);
-        rate.Place(UiAnchor.BottomRight, 180f, 56f, 24f, 24f);
+        UiFactory.Label(host, t, "RateText", "Enjoying Quillrun? A rating helps other trainers find it.", Theme.BodySize, HubLook.CardText).Sized(0f, 90f);
+        var buttons = Flows.Row(host, t, "RateButtons", align: FlowAlign.Stretch).Sized(0f, Theme.WideButtonHeight);
+        var b = buttons.Transform;
+        HubLook.TextButton(host, b, "RateLaterButton", "Later", HubLook.Grey, hub.RateLater).Sized(RateButtonWidth, Theme.WideButtonHeight);
+        Flows.Spacer(host, b, "RateButtonsRoom");
+        HubLook.TextButton(host, b, "RateButton", "Rate", HubLook.Green, hub.RateAndThank).Sized(RateButtonWidth, Theme.WideButtonHeight);
         root.SetActive(false);
         hub.RatePanel = root;
     }
@@ -216,48 +284,55 @@ public static class TrainerPanelsBuilder
         {
             s.Color = accent;
             s.CornerRadius = UiTheme.PanelRadius;
-            s.Place(UiAnchor.TopStretch, 0f, 60f);
+            s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
+            // Pinned across the card's top, out of the flow of its rows.
+            s.IgnoreLayout = true;
         });
-        var label = UiFactory.Label(host, header.Transform, name + "Title", title, 26f, Color.White, bold: true);
-        label.Stretch(left: 20f, right: 20f);
+        var label = UiFactory.Label(host, header.Transform, name + "Title", title, Theme.TitleSize, Color.White, bold: true);
+        label.Stretch(left: Theme.CardInset, right: Theme.CardInset);
         label.Align = TextAlign.Left;
     }
 
-    private static Button Choice(EngineHost host, Transform card, string name, string text, float x, float y, Action onClick)
+    private static Button Choice(EngineHost host, Transform row, string name, string text, Action onClick)
     {
-        var b = HubLook.TextButton(host, card, name, text, HubLook.Grey, onClick);
+        var b = HubLook.TextButton(host, row, name, text, HubLook.Grey, onClick);
         b.PlayClickSound = true;
-        b.Place(UiAnchor.TopLeft, 196f, 44f, x, y);
+        b.Size = default;
+        b.Grow = 1f;
         return b;
     }
 
-    private static Label Line(EngineHost host, Transform card, string name, float size, Color color, bool bold, float x, float y, float h)
+    /// <summary>A line of the profile's numbers, <paramref name="gap"/> under the one before.</summary>
+    private static Label Line(EngineHost host, Transform column, string name, float size, Color color, bool bold, float height, float gap)
     {
-        var l = UiFactory.Label(host, card, name, "", size, color, bold);
+        var l = UiFactory.Label(host, column, name, "", size, color, bold).Sized(0f, height);
         l.Align = TextAlign.Left;
-        l.Place(UiAnchor.TopLeft, 212f, h, x, y);
+        l.LayoutMargin = new Insets(0f, gap, 0f, 0f);
         return l;
     }
 
-    /// <summary>One part of the look: its name and variant between arrows that step through the variants.</summary>
-    private static void LookRow(EngineHost host, Transform card, TrainerLookPart part, string prefix, RectF at, LookChooser looks)
+    /// <summary>One part of the look: its name and variant between arrows that step through the variants. A width of 0 fills the column.</summary>
+    private static void LookRow(EngineHost host, Transform parent, TrainerLookPart part, string prefix, float width, LookChooser looks)
     {
         var name = prefix + "Look" + part;
-        var row = UiFactory.Add<Sprite>(host, card, name, s =>
+        var row = UiFactory.Add<Sprite>(host, parent, name, s =>
         {
             s.Color = HubLook.RowBack;
             s.CornerRadius = 12f;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopLeft, at.Width, at.Height, at.X, at.Y);
+            s.Size = new Vector2(width, LookHeight);
         });
-        var before = HubLook.GlyphButton(host, row.Transform, name + "Previous", "‹", 34f, () => looks.Step(part, -1));
+        Flows.Lay(row, FlowAxis.Horizontal, 0f, new Insets(ArrowInset, 0f, ArrowInset, 0f), FlowAlign.Center);
+        var r = row.Transform;
+        var before = HubLook.GlyphButton(host, r, name + "Previous", "‹", ArrowSize, () => looks.Step(part, -1));
         before.PlayClickSound = true;
-        before.Place(UiAnchor.Left, 34f, 34f, 3f, 0f);
-        var after = HubLook.GlyphButton(host, row.Transform, name + "Next", "›", 34f, () => looks.Step(part, 1));
+        var value = UiFactory.Label(host, r, name + "Value", "", 15f, HubLook.CardText, bold: true);
+        value.Size = default;
+        value.Grow = 1f;
+        value.AlignSelf = FlowAlign.Stretch;
+        value.LayoutMargin = new Insets(ArrowGap, 0f, ArrowGap, 0f);
+        var after = HubLook.GlyphButton(host, r, name + "Next", "›", ArrowSize, () => looks.Step(part, 1));
         after.PlayClickSound = true;
-        after.Place(UiAnchor.Right, 34f, 34f, 3f, 0f);
-        var value = UiFactory.Label(host, row.Transform, name + "Value", "", 15f, HubLook.CardText, bold: true);
-        value.Stretch(left: 40f, right: 40f);
         looks.Add(part, value);
     }
 
@@ -266,14 +341,14 @@ public static class TrainerPanelsBuilder
     /// <paramref name="girl"/> fixes the figure (the profile shows the boy and the girl apart); null lets
     /// the card's choice show.
     /// </summary>
-    private static (TrainerStage Stage, TrainerFigure Figure) Stage(EngineHost host, Transform parent, string name, RectF at, Transform? compass, bool? girl)
+    private static (TrainerStage Stage, TrainerFigure Figure) Stage(EngineHost host, Transform parent, string name, Transform? compass, bool? girl, Action<Sprite> size)
     {
         var picture = UiFactory.Add<Sprite>(host, parent, name, s =>
         {
             s.Color = Color.White;
             s.CornerRadius = 0f;
             s.PreserveAspect = false;
-            s.Place(UiAnchor.TopLeft, at.Width, at.Height, at.X, at.Y);
+            size(s);
         });
         var pivot = new SceneObject(host, name + "Pivot", picture.Transform);
         var figure = pivot.AddComponent<TrainerFigure>();
