@@ -35,7 +35,11 @@ public static class TrainerPanelsBuilder
     /// <summary>A look's row: its height, its width two to a line, and its arrows.</summary>
     private const float LookHeight = 40f;
     private const float LookWidth = 196f;
-    private const float LookSpacing = 4f;
+
+    // Rows of the look picker lie this far apart: their arrows grow to a finger's 40 pixels in a small
+    // window (0.75 pixels a unit), and those of neighbouring rows must not reach into each other.
+    private const float RowPitch = 54f;
+    private const float LookSpacing = RowPitch - LookHeight;
     private const float ArrowSize = 34f;
     private const float ArrowInset = 3f;
     private const float ArrowGap = 3f;
@@ -156,10 +160,13 @@ public static class TrainerPanelsBuilder
         var boy = Choice(host, choices.Transform, "TrainerBoy", "Boy", control.ChooseBoy);
         var girl = Choice(host, choices.Transform, "TrainerGirl", "Girl", control.ChooseGirl);
 
-        var middle = Flows.Row(host, t, "TrainerCardMiddle", 12f, align: FlowAlign.Start).Sized(0f, CardFigureHeight);
+        // The figure beside its looks, as tall as the taller of the two.
+        var middle = Flows.Row(host, t, "TrainerCardMiddle", 12f, align: FlowAlign.Start);
+        middle.Flow!.FitHeight = true;
         middle.LayoutMargin = new Insets(0f, 12f, 0f, 0f);
         var (stage, figure) = Stage(host, middle.Transform, "TrainerCardFigure", null, null, s => s.Size = new Vector2(CardFigureWidth, CardFigureHeight));
-        var lookColumn = Flows.Column(host, middle.Transform, "TrainerCardLooks", LookSpacing).Sized(0f, CardFigureHeight);
+        var lookColumn = Flows.Column(host, middle.Transform, "TrainerCardLooks", LookSpacing);
+        lookColumn.Flow!.FitHeight = true;
         lookColumn.Grow = 1f;
         var looks = new LookChooser();
         foreach (var part in TrainerLook.Parts)
@@ -237,14 +244,14 @@ public static class TrainerPanelsBuilder
         panel.startDate = Line(host, n, "UserStartDate", 17f, HubLook.CardMuted, false, 24f, Theme.RowSpacing);
         panel.cups = Line(host, n, "UserCups", 17f, HubLook.CardText, true, 24f, 6f);
 
-        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag round the figure to turn it; the wheel tilts the view.", 15f, HubLook.CardMuted).Sized(0f, 22f);
+        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag to turn the figure, wheel to tilt.", 15f, HubLook.CardMuted).Sized(0f, 22f);
         hint.Align = TextAlign.Left;
         hint.LayoutMargin = new Insets(0f, 6f, 0f, 0f);
 
         // The looks two to a line.
         var grid = Flows.Row(host, t, "UserLooks", Inset, align: FlowAlign.Start);
         grid.Flow!.Wrap = true;
-        grid.Flow.LineSpacing = 10f;
+        grid.Flow.LineSpacing = LookSpacing;
         grid.Flow.FitHeight = true;
         grid.LayoutMargin = new Insets(0f, 8f, 0f, 0f);
         var looks = new LookChooser();
