@@ -85,9 +85,14 @@ public static class TrainerPanelsBuilder
         var band = Flows.Column(host, notices, "XpNoticeBand", 0f, new Insets(0f, 0f, 0f, XpNoticeLift), FlowAlign.Center);
         band.Stretch();
         band.Flow!.Justify = FlowJustify.End;
-        var xp = Flows.Row(host, band.Transform, "XpNotice", 0f, new Insets(8f, 0f, 8f, 0f), FlowAlign.Stretch).Sized(XpNoticeWidth, Theme.PillHeight);
-        xp.Color = HubLook.PillBack;
-        xp.CornerRadius = Theme.PillRadius;
+        var xp = UiFactory.Add<Sprite>(host, band.Transform, "XpNotice", s =>
+        {
+            s.Color = HubLook.PillBack;
+            s.CornerRadius = Theme.PillRadius;
+            s.RaycastTarget = false;
+            s.Size = new Vector2(XpNoticeWidth, Theme.PillHeight);
+        });
+        Flows.Lay(xp, FlowAxis.Horizontal, 0f, new Insets(8f, 0f, 8f, 0f));
         hub.XpNoticeLabel = UiFactory.Label(host, xp.Transform, "XpNoticeLabel", "", 20f, HubLook.PillText, bold: true);
         hub.XpNoticeLabel.Size = default;
         hub.XpNoticeLabel.Grow = 1f;
@@ -249,10 +254,11 @@ public static class TrainerPanelsBuilder
         hint.LayoutMargin = new Insets(0f, 6f, 0f, 0f);
 
         // The looks two to a line.
-        var grid = Flows.Row(host, t, "UserLooks", Inset, align: FlowAlign.Start);
+        var lines = (TrainerLook.Parts.Count + 1) / 2;
+        var grid = Flows.Row(host, t, "UserLooks", Inset, align: FlowAlign.Start)
+            .Sized(2 * LookWidth + Inset, lines * LookHeight + (lines - 1) * LookSpacing);
         grid.Flow!.Wrap = true;
         grid.Flow.LineSpacing = LookSpacing;
-        grid.Flow.FitHeight = true;
         grid.LayoutMargin = new Insets(0f, 8f, 0f, 0f);
         var looks = new LookChooser();
         foreach (var part in TrainerLook.Parts)
