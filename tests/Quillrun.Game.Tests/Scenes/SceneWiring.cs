@@ -14,10 +14,7 @@ public static class SceneWiring
     /// Fields of panels the map does not build yet; each is named as <c>Type.Field</c> and leaves this
     /// list when its panel is built.
     /// </summary>
-    public static readonly IReadOnlySet<string> NotWiredYet = new HashSet<string>
-    {
-        "UIMapController.RatePanel",
-    };
+    public static readonly IReadOnlySet<string> NotWiredYet = new HashSet<string>();
 
     /// <summary>
     /// Fields a component fills itself when it first wakes, not the builders: the catch ball finds its
