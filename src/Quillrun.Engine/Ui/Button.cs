@@ -110,7 +110,8 @@ public sealed class Button : Widget, IPointerHandler
         {
             var s = ui.Scale;
             var pad = CornerRadius * 0.6f + 6f;
-            _caption.Update(ui.Measurer, Text, FontSize * s, Bold, MathF.Max(1f, r.Width - 2 * pad) * s, r.Height * s, false, TextOverflow.Shrink, 10f * s);
+            var floor = UiSystem.MinTextPixels;
+            _caption.Update(ui.Measurer, Text, MathF.Max(FontSize * s, floor), Bold, MathF.Max(1f, r.Width - 2 * pad) * s, r.Height * s, false, TextOverflow.Shrink, MathF.Max(10f * s, floor));
         }
     }
 

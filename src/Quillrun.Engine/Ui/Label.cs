@@ -56,7 +56,8 @@ public sealed class Label : Widget
     internal override void LaidOut(RectF r, UiSystem ui)
     {
         var s = ui.Scale;
-        _block.Update(ui.Measurer, _text, FontSize * s, Bold, r.Width * s, r.Height * s, Wrap, Overflow, MinFontSize * s);
+        var floor = UiSystem.MinTextPixels;
+        _block.Update(ui.Measurer, _text, MathF.Max(FontSize * s, floor), Bold, r.Width * s, r.Height * s, Wrap, Overflow, MathF.Max(MinFontSize * s, floor));
     }
 
     protected internal override void Draw(UiDrawContext ctx)

@@ -58,6 +58,13 @@ public sealed class UiSystem
     /// <summary>The screen's height in UI units.</summary>
     public float Height => Math.Max(1, _host.Screen.Height) / Scale;
 
+    /// <summary>The least side in pixels of a button, whatever the scale: a smaller one grows about its
+    /// centre (what is drawn and what takes the pointer) so that it stays easy to hit in a small window.</summary>
+    public const float MinTargetPixels = 40f;
+
+    /// <summary>The least height in pixels text is drawn at, whatever the scale or the shrinking.</summary>
+    public const float MinTextPixels = 12f;
+
     /// <summary>How far (in UI units) a press may move before a scroll list takes it as a drag.</summary>
     public float DragThreshold { get; set; } = 8f;
 
@@ -327,6 +334,8 @@ public sealed class UiSystem
             w.LaidOut(r, this);
             w.RectUnits = r;
             w.ScreenRect = new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            if (w is Button { RaycastTarget: true })
+                w.ScreenRect = AtLeast(w.ScreenRect, MinTargetPixels);
             if (first is null)
             {
                 first = w;
@@ -379,6 +388,14 @@ public sealed class UiSystem
     }
 
     internal UiDrawContext Context => _ctx;
+
+    /// <summary>The rectangle grown about its centre to at least <paramref name="side"/> each way.</summary>
+    internal static RectF AtLeast(RectF r, float side)
+    {
+        var w = MathF.Max(r.Width, side);
+        var h = MathF.Max(r.Height, side);
+        return new RectF(r.X - (w - r.Width) / 2, r.Y - (h - r.Height) / 2, w, h);
+    }
 
     private void SetContext(Widget w, float alpha, RectF clip)
     {

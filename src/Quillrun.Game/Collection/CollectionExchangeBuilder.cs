@@ -41,8 +41,8 @@ public static class CollectionExchangeBuilder
         lines.LayoutMargin = new Insets(12f, 0f, 0f, 0f);
         panel.ExchangeShowName = Text(host, lines.Transform, "ExchangeShowName", "", 22f, HubLook.CardText, 200f, 34f, TextAlign.Left, bold: true);
         var attack = Flows.Row(host, lines.Transform, "ExchangeAttackRow").Sized(112f, 30f);
-        Text(host, attack.Transform, "ExchangeDamageCaption", "Attack", CaptionSize, HubLook.CardMuted, 52f, 30f, TextAlign.Left);
-        panel.ExchangeDamage = Text(host, attack.Transform, "ExchangeDamage", "", 17f, HubLook.CardText, 60f, 30f, TextAlign.Left, bold: true);
+        Text(host, attack.Transform, "ExchangeDamageCaption", "Attack", CaptionSize, HubLook.CardMuted, 58f, 30f, TextAlign.Left);
+        panel.ExchangeDamage = Text(host, attack.Transform, "ExchangeDamage", "", 17f, HubLook.CardText, 54f, 30f, TextAlign.Left, bold: true);
         Flows.Spacer(host, b, "ExchangeRoom");
         panel.ExchangeNumber = Text(host, b, "ExchangeNumber", "", 20f, HubLook.CardText, 80f, 34f, TextAlign.Right, bold: true);
 

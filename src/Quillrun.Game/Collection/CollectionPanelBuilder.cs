@@ -110,7 +110,7 @@ public static class CollectionPanelBuilder
         // The attack's box reaches under the copies' box: the two numbers are short and never fill both.
         state.AttackLabel.LayoutMargin = new Insets(0f, 0f, -10f, 0f);
         Flows.Spacer(host, n, name + "NumbersRoom");
-        state.TrainNumber = Text(host, n, name + "Train", "", CaptionSize, HubLook.CardMuted, 52f, 24f, TextAlign.Right, bold: true);
+        state.TrainNumber = Text(host, n, name + "Train", "", CaptionSize, HubLook.CardMuted, 72f, 24f, TextAlign.Right, bold: true);
         state.NimbitObj = contents.SceneObject;
 
         var empty = Holder(host, t, name + "Empty", FlowAxis.Vertical, new Insets(6f, 10f, 6f, 14f));
@@ -180,10 +180,10 @@ public static class CollectionPanelBuilder
         var lines = Lines(host, c, name + "Lines", top: 6f, bottom: 8f, width: 140f);
         cell.AnimalNameLabel = Text(host, lines, name + "Name", "", 19f, HubLook.CardText, 140f, 30f, TextAlign.Left, bold: true);
         var attack = Flows.Row(host, lines, name + "AttackRow").Sized(112f, 26f);
-        Text(host, attack.Transform, name + "AttackCaption", "Attack", CaptionSize, HubLook.CardMuted, 52f, 26f, TextAlign.Left);
-        cell.AttackLabel = Text(host, attack.Transform, name + "Attack", "", 16f, HubLook.CardText, 60f, 26f, TextAlign.Left, bold: true);
+        Text(host, attack.Transform, name + "AttackCaption", "Attack", CaptionSize, HubLook.CardMuted, 58f, 26f, TextAlign.Left);
+        cell.AttackLabel = Text(host, attack.Transform, name + "Attack", "", 16f, HubLook.CardText, 54f, 26f, TextAlign.Left, bold: true);
         Flows.Spacer(host, c, name + "Room");
-        var copies = Lines(host, c, name + "CopiesLines", top: 10f, bottom: 8f, width: 64f, align: FlowAlign.Stretch);
+        var copies = Lines(host, c, name + "CopiesLines", top: 10f, bottom: 8f, width: 70f, align: FlowAlign.Stretch);
         // Clear of the place the cell's menu opens in, so the menu never hides them.
         copies.SceneObject.GetComponent<Widget>()!.LayoutMargin = new Insets(0f, 0f, OperateWidth - 14f, 0f);
         Text(host, copies, name + "TrainCaption", "Copies", 13f, HubLook.CardMuted, 0f, CaptionHeight, TextAlign.Right);

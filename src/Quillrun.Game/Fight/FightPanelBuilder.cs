@@ -141,7 +141,7 @@ public static class FightPanelBuilder
         var title = UiFactory.Label(host, bar.Transform, "FightTitle", "Gym fight", Theme.TitleSize, Color.White, bold: true);
         title.IgnoreLayout = true;
         title.Place(UiAnchor.Center, 220f, TopRowHeight);
-        fight.CupsLabel = HubLook.Pill(host, bar.Transform, "FightCupPill", HubIconKind.Cup, "FightCupsLabel", 110f);
+        fight.CupsLabel = HubLook.Pill(host, bar.Transform, "FightCupPill", HubIconKind.Cup, "FightCupsLabel", 124f);
     }
 
     /// <summary>A team's caption and its row of three cards, hung from the top or stood on the Fight button; returns the row.</summary>

@@ -17,6 +17,10 @@ public static class TrainerPanelsBuilder
     public const float RateHeight = 280f;
     private const float RowHeight = 40f;
 
+    // Rows of the look picker lie this far apart: their arrows grow to a finger's 40 pixels in a small
+    // window (0.75 pixels a unit), and those of neighbouring rows must not reach into each other.
+    private const float RowPitch = 54f;
+
     /// <summary>The trainer card, the profile and the rate panel on the hub's panel canvas.</summary>
     public static void Build(EngineHost host, Transform panels, UIMapController hub)
     {
@@ -110,7 +114,7 @@ public static class TrainerPanelsBuilder
         var (stage, figure) = Stage(host, t, "TrainerCardFigure", new RectF(16f, 236f, 176f, 264f), null, null);
         var looks = new LookChooser();
         for (var i = 0; i < TrainerLook.Parts.Count; i++)
-            LookRow(host, t, TrainerLook.Parts[i], "TrainerCard", new RectF(204f, 236f + i * 44f, 220f, RowHeight), looks);
+            LookRow(host, t, TrainerLook.Parts[i], "TrainerCard", new RectF(204f, 236f + i * RowPitch, 220f, RowHeight), looks);
 
         var start = HubLook.TextButton(host, t, "TrainerStart", "Start", HubLook.Green, () => control.Submit());
         start.PlayClickSound = true;
@@ -173,7 +177,7 @@ public static class TrainerPanelsBuilder
         panel.startDate = Line(host, t, "UserStartDate", 17f, HubLook.CardMuted, false, x, 238f, 24f);
         panel.cups = Line(host, t, "UserCups", 17f, HubLook.CardText, true, x, 268f, 24f);
 
-        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag round the figure to turn it; the wheel tilts the view.", 15f, HubLook.CardMuted);
+        var hint = UiFactory.Label(host, t, "UserTurnHint", "Drag to turn the figure, wheel to tilt.", 15f, HubLook.CardMuted);
         hint.Align = TextAlign.Left;
         hint.Place(UiAnchor.TopStretch, 0f, 22f, 16f, 332f);
 
@@ -182,7 +186,7 @@ public static class TrainerPanelsBuilder
         {
             var column = i % 2;
             var row = i / 2;
-            LookRow(host, t, TrainerLook.Parts[i], "User", new RectF(16f + column * 212f, 362f + row * 50f, 196f, RowHeight), looks);
+            LookRow(host, t, TrainerLook.Parts[i], "User", new RectF(16f + column * 212f, 362f + row * RowPitch, 196f, RowHeight), looks);
         }
         looks.Changed = look => GameDataManager.Instance?.setUserLook(look);
         panel.Looks = looks;

@@ -147,6 +147,7 @@ public class CollectionControlsTests : HubFolder
                     Assert.False(Shown(top[i]).Overlaps(Shown(top[j])), $"{top[i].Name} overlaps {top[j].Name}");
         foreach (var b in top.Where(b => Under(b.SceneObject, run.Root) && Shown(b) == b.ScreenRect))
             Assert.True(b.ScreenRect.Height / ui.Scale >= 36f, $"{b.Name} is too small to tap");
+        AssertReadableAndTappable(widgets, $"{width}x{height}");
         if (screen == "shop")
             Assert.Contains(top, b => b.Name == "ShopPanelClose");
         if (screen == "list end")

@@ -89,6 +89,7 @@ public class FightLayoutTests : HubFolder
         AssertApart(top);
         foreach (var b in top)
             Assert.True(b.ScreenRect.Height / ui.Scale >= 44f, $"{b.Name} is too small to tap");
+        AssertReadableAndTappable(mine, $"{width}x{height}");
 
         if (state == "win")
         {

@@ -58,6 +58,8 @@ public class LayoutTests : HubFolder
         // Text that does not fit even when shrunk is a layout fault too.
         foreach (var l in visible.OfType<Label>())
             Assert.False(l.IsOverflowing, $"'{l.Text}' ({l.Name}) does not fit");
+
+        AssertReadableAndTappable(visible, $"{width}x{height}");
     }
 
     [Fact]

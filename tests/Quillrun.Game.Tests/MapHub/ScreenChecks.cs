@@ -43,6 +43,21 @@ internal static class ScreenChecks
             }
     }
 
+    /// <summary>
+    /// Every text of the widgets is drawn at least 12 pixels high and every button that takes the pointer
+    /// is at least 40 × 40 pixels, whatever the window's size.
+    /// </summary>
+    public static void AssertReadableAndTappable(IEnumerable<Widget> widgets, string where)
+    {
+        foreach (var w in widgets)
+        {
+            if (w is Label { Text.Length: > 0 } l)
+                Assert.True(l.RenderedPixelSize >= 12f, $"'{l.Text}' ({l.Name}) is drawn {l.RenderedPixelSize} px high at {where}");
+            if (w is Button { RaycastTarget: true } b)
+                Assert.True(b.ScreenRect.Width >= 40f - 0.01f && b.ScreenRect.Height >= 40f - 0.01f, $"{b.Name} is {b.ScreenRect.Width:0.#}x{b.ScreenRect.Height:0.#} px at {where}");
+        }
+    }
+
     /// <summary>The text a widget shows and its colour; an empty text for widgets without one.</summary>
     public static (string Text, Color Color) TextOf(Widget w) => w switch
     {
