@@ -10,7 +10,7 @@ using Quillrun.Maps;
 namespace Quillrun.Bench;
 
 /// <summary>
-/// <c>map-scene [--props 60] [--seconds 30] [--night] [--game Quillrun.dll] [--json FILE]</c>: the map scene at
+/// <c>map-scene [--props 60] [--seconds 30] [--night] [--game Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]</c>: the map scene at
 /// 540x960 in a real window with the ground tiles around the avatar and props set out in view, beside
 /// the bare Raylib window's empty frame measured in the same run; then the procedural tile generation
 /// time per tile on a worker thread. Run under Xvfb for the software renderer.
@@ -27,11 +27,15 @@ public static partial class MapSceneBench
         string? game = null;
         string? json = null;
         var clock = Noon;
+        var naming = BenchSave.Naming.WhenDataMatches;
+        var trainer = BenchSave.DefaultTrainer;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             try
             {
+                if (BenchSave.TryParse(args[i], Next, ref naming, ref trainer))
+                    continue;
                 switch (args[i])
                 {
                     case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -45,7 +49,7 @@ public static partial class MapSceneBench
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine($"map-scene: {e.Message}");
-                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE]");
+                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]");
                 return 2;
             }
         }
@@ -70,7 +74,7 @@ public static partial class MapSceneBench
         var dir = Directory.CreateTempSubdirectory("quillrun-bench-map-").FullName;
         try
         {
-            var map = RunGame(game, dir, props, seconds, clock: clock);
+            var map = RunGame(game, dir, props, seconds, clock: clock, naming: naming, trainer: trainer);
             if (map is null)
                 return 1;
             var tiles = TileTimes(27);
@@ -106,8 +110,12 @@ public static partial class MapSceneBench
         }
     }
 
-    internal static (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? RunGame(string game, string dir, int props, double seconds, string location = "none", string clock = Noon, params string[] extra)
+    internal static (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? RunGame(string game, string dir, int props, double seconds, string location = "none", string clock = Noon,
+        BenchSave.Naming naming = BenchSave.Naming.WhenDataMatches, string trainer = BenchSave.DefaultTrainer, params string[] extra)
     {
+        // Without a trainer the map is measured under the new trainer's card.
+        if (!BenchSave.Prepare(game, dir, naming, trainer))
+            Console.Error.WriteLine("map-scene: the save has no trainer (the game's data differs from this bench's, or --no-trainer)");
         File.WriteAllText(Path.Combine(dir, "consent.json"), """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
         var report = Path.Combine(dir, "frames.json");
         var psi = new ProcessStartInfo("dotnet")

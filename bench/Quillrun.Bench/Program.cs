@@ -20,6 +20,7 @@ public static class Program
         ["osm-frames"] = OsmExtractBench.Frames,
         ["gpx-load"] = GpxLoadBench.Run,
         ["tile-bomb"] = TileBombBench.Run,
+        ["walk-memory"] = WalkMemoryBench.Run,
     };
 
     public static int Main(string[] args)

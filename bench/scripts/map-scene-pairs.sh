@@ -2,6 +2,8 @@
 # Interleaved map-scene runs of two builds, so a busy machine weighs on both alike:
 #   bench/scripts/map-scene-pairs.sh BASE/Quillrun.dll NEW/Quillrun.dll [pairs=3] [seconds=10] [extra map-scene options]
 # Prints each run, then the medians of the pairs and the new build's ratios to the base and to the bare window.
+# Each run names the save's trainer only when that build ships the same data as this bench (an older
+# build stops on a save of newer data); pass --trainer NAME or --no-trainer to choose for both.
 set -euo pipefail
 base=$1 new=$2 pairs=${3:-3} seconds=${4:-10}
 shift $(( $# < 4 ? $# : 4 ))

@@ -21,7 +21,7 @@ internal sealed class TileCanvas
         _west = w;
         _north = n;
         _pixel = WebMercator.TileProjectedSize(tile.Zoom) / size;
-        Pixels = new byte[size * size * 4];
+        Pixels = PixelBuffers.Rent(size * size * 4);
     }
 
     public byte[] Pixels { get; }

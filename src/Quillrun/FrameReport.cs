@@ -20,7 +20,9 @@ public sealed record FrameReport(
     [property: JsonPropertyName("peak_memory_mb")] double PeakMemoryMb,
     [property: JsonPropertyName("backend")] string Backend,
     [property: JsonPropertyName("window")] string Window,
-    [property: JsonPropertyName("first_frame_ms")] double? FirstFrameMs)
+    [property: JsonPropertyName("first_frame_ms")] double? FirstFrameMs,
+    [property: JsonPropertyName("p999")] double P999 = 0,
+    [property: JsonPropertyName("over_33ms")] int Over33Ms = 0)
 {
     /// <summary>Frames at the start left out of the summary: scene building and first-use costs, not steady play.</summary>
     public const int StartupFrames = 30;
@@ -43,7 +45,9 @@ public sealed record FrameReport(
             Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             host.Backend.Name,
             $"{host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}",
-            firstFrameMs is { } f ? Round(f) : null);
+            firstFrameMs is { } f ? Round(f) : null,
+            Round(summary.P999),
+            summary.Over33Ms);
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -46,6 +46,42 @@ public class UiLayoutTests
         Assert.Equal(MathF.Round(UiTheme.FontSize * s), text.FontSize);
     }
 
+    [Theory]
+    [InlineData(360, 600)]
+    [InlineData(480, 800)]
+    [InlineData(1080, 1920)]
+    public void Small_buttons_grow_to_a_fingers_size_and_text_keeps_to_a_readable_height(int width, int height)
+    {
+        using var host = new TestHost(width, height);
+        var canvas = host.Canvas();
+        var button = host.Add<Button>("Tiny", canvas.SceneObject, b => b.Place(UiAnchor.TopLeft, 30, 30, 100, 100));
+        var badge = host.Add<Label>("Badge", canvas.SceneObject, l =>
+        {
+            l.Place(UiAnchor.TopLeft, 60, 20, 200, 100);
+            l.FontSize = 11f;
+            l.Text = "x12";
+        });
+        var squeezed = host.Add<Label>("Squeezed", canvas.SceneObject, l =>
+        {
+            l.Place(UiAnchor.TopLeft, 40, 20, 300, 100);
+            l.Wrap = false;
+            l.Text = "far more text than the box holds";
+        });
+        host.Frame();
+
+        var s = host.Host.Ui.Scale;
+        var side = MathF.Max(30 * s, 40f);
+        var centre = new Vector2(115 * s, 115 * s);
+        AssertRect(new RectF(centre.X - side / 2, centre.Y - side / 2, side, side), button.ScreenRect);
+        Assert.Equal(MathF.Max(MathF.Round(11f * s), 12f), badge.RenderedPixelSize);
+        Assert.True(squeezed.RenderedPixelSize >= 12f, $"shrunk to {squeezed.RenderedPixelSize} px");
+
+        // The grown edge takes the pointer as the button's own does.
+        host.Click(centre + new Vector2(side / 2 - 1f, 0));
+        host.Frame();
+        Assert.Equal(1, button.ClickCount);
+    }
+
     [Fact]
     public void Children_lay_out_inside_their_parent_widget_and_stretch_insets_hold()
     {

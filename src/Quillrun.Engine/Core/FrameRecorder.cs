@@ -20,9 +20,12 @@ public sealed class FrameRecorder
         if (data.Length == 0)
             return new FrameSummary(0, 0, 0, 0, 0, 0);
         double P(double q) => data[Math.Clamp((int)Math.Ceiling(q * data.Length) - 1, 0, data.Length - 1)];
-        return new FrameSummary(data.Length, data.Average(), P(0.5), P(0.95), P(0.99), data[^1]);
+        // A long frame is one a 30 Hz display would show twice.
+        var firstLong = Array.FindIndex(data, x => x > 33.0);
+        var over33 = firstLong < 0 ? 0 : data.Length - firstLong;
+        return new FrameSummary(data.Length, data.Average(), P(0.5), P(0.95), P(0.99), data[^1], P(0.999), over33);
     }
 }
 
-/// <summary>Count and millisecond statistics of frame times.</summary>
-public readonly record struct FrameSummary(int Count, double Mean, double Median, double P95, double P99, double Max);
+/// <summary>Count and millisecond statistics of frame times; <see cref="Over33Ms"/> counts the frames longer than 33 ms.</summary>
+public readonly record struct FrameSummary(int Count, double Mean, double Median, double P95, double P99, double Max, double P999 = 0, int Over33Ms = 0);

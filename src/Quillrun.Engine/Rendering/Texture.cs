@@ -2,7 +2,8 @@ namespace Quillrun.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 image that can be drawn. Pixels live in managed memory (so tests can read them); the backend
-/// uploads them on first use and again after <see cref="MarkDirty"/>.
+/// uploads them on first use and again after <see cref="MarkDirty"/>. A texture marked
+/// <see cref="ReleasePixelsAfterUpload"/> gives its pixels back once a window backend has uploaded them.
 /// </summary>
 public sealed class Texture
 {
@@ -13,17 +14,29 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
-            throw new ArgumentException($"texture '{name}': {Pixels.Length} bytes for {width}x{height} RGBA");
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4)
+            throw new ArgumentException($"texture '{name}': {_pixels.Length} bytes for {width}x{height} RGBA");
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Row-major RGBA8, top row first.</summary>
-    public byte[] Pixels { get; }
+    private byte[]? _pixels;
+
+    /// <summary>Row-major RGBA8, top row first; gone once handed back after upload (see <see cref="HasPixels"/>).</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"texture '{Name}': its pixels were handed back after upload");
+
+    /// <summary>False once the pixels were handed back after upload.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>
+    /// The picture is never read or changed once drawn (a ground tile): a window backend hands the pixels to
+    /// <see cref="PixelBuffers"/> after uploading them, and when the texture is released. A backend that
+    /// draws nothing keeps them.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload { get; set; }
 
     /// <summary>Bumped by <see cref="MarkDirty"/>; the backend re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; }
@@ -52,6 +65,14 @@ public sealed class Texture
         Pixels[i + 1] = c.G8;
         Pixels[i + 2] = c.B8;
         Pixels[i + 3] = c.A8;
+    }
+
+    internal void ReleasePixels()
+    {
+        if (!ReleasePixelsAfterUpload || _pixels is not { } p)
+            return;
+        _pixels = null;
+        PixelBuffers.Return(p);
     }
 
     internal object? BackendHandle { get; set; }

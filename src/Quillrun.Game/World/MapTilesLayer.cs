@@ -308,6 +308,8 @@ public sealed class MapTilesLayer : Behaviour
         if (_shown.ContainsKey(result.Tile))
             return;
         var tile = new SceneObject(Host, ObjectName(result.Tile), _root.Transform);
+        // Drawn as it is until dropped: once on the GPU its megabytes go back for the next tile.
+        result.Ground.ReleasePixelsAfterUpload = true;
         var ground = tile.AddComponent<MeshRenderer>();
         // Under the buildings and props, so drawn after them.
         ground.Material = new Material("tile ground") { Texture = result.Ground, Unlit = true, Backdrop = 1 };

@@ -44,6 +44,7 @@ internal sealed class RaylibGpuResources
             _textures.Add(entry);
             texture.BackendHandle = entry;
             texture.BackendVersion = texture.Version;
+            texture.ReleasePixels();
         }
         else if (texture.BackendVersion != texture.Version)
         {
@@ -86,6 +87,7 @@ internal sealed class RaylibGpuResources
         }
         texture.BackendHandle = null;
         texture.BackendVersion = -1;
+        texture.ReleasePixels();
     }
 
     /// <summary>Unloads everything still uploaded (the GL context is about to go).</summary>
