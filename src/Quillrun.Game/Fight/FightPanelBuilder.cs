@@ -150,7 +150,8 @@ public static class FightPanelBuilder
         var block = Flows.Column(host, screen, name, top ? EnemyCardsTop - EnemyCaptionTop - CaptionHeight : PlayerCaptionBottom - PlayerCardsBottom - CardHeight,
             new Insets(Inset, 0f, Inset, 0f), FlowAlign.Start);
         block.Flow!.FitHeight = true;
-        block.Place(top ? UiAnchor.TopStretch : UiAnchor.BottomStretch, 0f, 0f, 0f, top ? EnemyCaptionTop : PlayerCardsBottom);
+        // As wide as the portrait screen and centred: a landscape window keeps the teams in the middle.
+        block.Place(top ? UiAnchor.Top : UiAnchor.Bottom, UiSystem.ReferenceWidth, 0f, 0f, top ? EnemyCaptionTop : PlayerCardsBottom);
         var label = UiFactory.Label(host, block.Transform, captionName, caption, 18f, SideText, bold: true).Sized(300f, CaptionHeight);
         label.Align = TextAlign.Left;
         label.LayoutMargin = new Insets(4f, 0f, 0f, 0f);
