@@ -208,7 +208,10 @@ public class UiLayoutTests
     [InlineData(1280, 720, 0.9f, 1422.22f, 800f)]
     [InlineData(3840, 2160, 2.7f, 1422.22f, 800f)]
     [InlineData(800, 600, 0.75f, 1066.67f, 800f)]
-    public void Portrait_keeps_480_units_across_and_landscape_keeps_800_units_of_height(int width, int height, float scale, float unitsWide, float unitsHigh)
+    // Made smaller than the smallest window (no window manager stopped it): laid out at the smallest.
+    [InlineData(300, 500, 0.75f, 480f, 800f)]
+    [InlineData(1000, 500, 0.75f, 1333.33f, 800f)]
+    public void Portrait_keeps_480_units_across_landscape_keeps_800_units_of_height_and_smaller_windows_lay_out_at_the_smallest(int width, int height, float scale, float unitsWide, float unitsHigh)
     {
         using var host = new TestHost(width, height);
         host.Frame();

@@ -47,16 +47,25 @@ public sealed class UiSystem
 
     /// <summary>Pixels per UI unit: the window's width over 480 in portrait, its height over 800 where
     /// that is less (landscape), so every screen has at least 480 × 800 units.</summary>
-    public float Scale => ScaleFor(_host.Screen.Width, _host.Screen.Height);
+    public float Scale => ScaleFor(LayoutPixelsWide, LayoutPixelsHigh);
 
     /// <summary>The screen's width in UI units: 480 in portrait, more in landscape.</summary>
-    public float Width => Math.Max(1, _host.Screen.Width) / Scale;
+    public float Width => LayoutPixelsWide / Scale;
+
+    /// <summary>
+    /// The window size the UI lays out for: the window's own, but never below the smallest window the game
+    /// supports. A window made smaller still (no window manager stopped it) shows the top left of the
+    /// smallest layout rather than a squeezed one.
+    /// </summary>
+    private int LayoutPixelsWide => Math.Max(_host.Screen.Width, WindowOptions.MinWidth);
+
+    private int LayoutPixelsHigh => Math.Max(_host.Screen.Height, WindowOptions.MinHeight);
 
     public static float ScaleFor(int width, int height) =>
         MathF.Min(Math.Max(1, width) / ReferenceWidth, Math.Max(1, height) / ReferenceHeight);
 
     /// <summary>The screen's height in UI units.</summary>
-    public float Height => Math.Max(1, _host.Screen.Height) / Scale;
+    public float Height => LayoutPixelsHigh / Scale;
 
     /// <summary>The least side in pixels of a button, whatever the scale: a smaller one grows about its
     /// centre (what is drawn and what takes the pointer) so that it stays easy to hit in a small window.</summary>

@@ -60,6 +60,10 @@ public class LayoutTests : HubFolder
             Assert.False(l.IsOverflowing, $"'{l.Text}' ({l.Name}) does not fit");
 
         AssertReadableAndTappable(visible, $"{width}x{height}");
+
+        // No control hides more than a quarter of the map behind it.
+        foreach (var c in controls)
+            Assert.True(c.ScreenRect.Width * c.ScreenRect.Height <= 0.25f * width * height, $"{c.Name} at {c.ScreenRect} covers more than a quarter of the {width}x{height} window");
     }
 
     [Fact]
