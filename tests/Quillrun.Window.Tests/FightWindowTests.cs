@@ -62,7 +62,7 @@ public sealed class FightWindowTests : IClassFixture<XDisplay>, IDisposable
     }
 
     /// <summary>Writes a save with three kinds caught and standing in the fight team.</summary>
-    private static void SeedTeam(string data)
+    internal static void SeedTeam(string data)
     {
         var child = GameProcess.FindBuilt(Path.Combine("tests", "Quillrun.Game.DataChild"), "Quillrun.Game.DataChild.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
