@@ -85,6 +85,36 @@ public class HubAdsTests : HubFolder
         Assert.False(run.IsActive("CameraParent"));
     }
 
+    public static TheoryData<int, int> Sizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in LayoutTests.WindowSizes)
+            data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_house_interstitial_fits_reads_and_closes_at_every_window_size(int width, int height)
+    {
+        using var run = new HubRun(Folder, width, height, ads: Instant(videoFill: 0));
+        Assert.True(run.StepUntil(() => run.Ads!.IsInterstitialReady, 2), "the interstitial got ready");
+        run.Click("ShopButton");
+        run.Click("ShopPanelClose"); // the first ask of a run says yes
+        Assert.True(run.IsActive("HouseInterstitial"));
+        run.Host.Ui.Refresh();
+        var advert = run.Test.Find("HouseInterstitial")!;
+        var parts = run.Host.Ui.VisibleWidgets.Where(w => w.ScreenRect.Width > 0 && ScreenChecks.Under(w.SceneObject, advert)).ToList();
+        Assert.Contains(parts, w => w.Name == "HouseInterstitialClose");
+        foreach (var w in parts)
+            Assert.True(ScreenChecks.Inside(w.ScreenRect, new Quillrun.Engine.Rendering.RectF(0, 0, width, height)), $"{w.Name} at {w.ScreenRect} leaves the {width}x{height} screen");
+        foreach (var l in parts.OfType<Quillrun.Engine.Ui.Label>())
+            Assert.False(l.IsOverflowing, $"'{l.Text}' ({l.Name}) does not fit");
+        ScreenChecks.AssertReadableAndTappable(parts, $"{width}x{height}");
+        run.Click("HouseInterstitialClose");
+        Assert.True(run.StepUntil(() => !run.IsActive("HouseInterstitial"), 1), "the advert closes");
+    }
+
     [Fact]
     public void An_interstitial_shown_on_closing_the_shop_keeps_it_until_the_advert_is_gone()
     {

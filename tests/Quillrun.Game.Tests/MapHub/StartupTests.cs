@@ -157,6 +157,39 @@ public class StartupTests : IDisposable
         }
     }
 
+    public static TheoryData<int, int> Sizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in LayoutTests.WindowSizes)
+            data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_consent_card_over_the_loading_screen_fits_reads_and_takes_taps_at_every_window_size(int width, int height)
+    {
+        using var t = StartGame(width, height, 96f);
+        t.StepFrames(3);
+        Assert.True(t.IsActive("ConsentWindow"), "the first question is asked");
+        t.Host.Ui.Refresh();
+        var visible = t.Host.Ui.VisibleWidgets.Where(w => w is not UiCanvas && w.ScreenRect.Width > 0).ToList();
+        foreach (var w in visible)
+            Assert.True(ScreenChecks.Inside(w.ScreenRect, new RectF(0, 0, width, height)), $"{w.Name} at {w.ScreenRect} leaves the {width}x{height} screen");
+        ScreenChecks.AssertApart(visible.Where(w => w is Button).ToList(), "control");
+        foreach (var l in visible.OfType<Label>())
+            Assert.False(l.IsOverflowing, $"'{l.Text}' ({l.Name}) does not fit");
+        ScreenChecks.AssertReadableAndTappable(visible, $"{width}x{height}");
+        // Both answers are reachable where they are drawn.
+        var answers = visible.OfType<Button>().Where(b => ScreenChecks.Under(b.SceneObject, t.Find("ConsentWindow")!)).ToList();
+        Assert.Equal(2, answers.Count);
+        foreach (var answer in answers)
+        {
+            var hit = t.Host.Ui.WidgetAt(ScreenChecks.Centre(answer.ScreenRect));
+            Assert.True(hit is not null && ScreenChecks.Under(hit.SceneObject, answer.SceneObject), $"a tap on {answer.Name} reaches {hit?.Name}");
+        }
+    }
+
     private TestHost StartGame(int w, int h, float dpi)
     {
         var t = new TestHost(w, h, dpi: dpi);
