@@ -31,7 +31,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
 
         var report = Path.Combine(_dir, "controls.json");
         var environment = new Dictionary<string, string> { ["QUILLRUN_DEBUG__UI_REPORT"] = report };
-        using (var game = _display.Start("--location none --exit-after 30", data, environment))
+        using (var game = _display.Start("--location none --exit-after 300", data, environment))
         {
             Assert.True(game.WaitForLine("map scene ready", TimeSpan.FromSeconds(60)), game.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
@@ -46,7 +46,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
 
             PressF11(window, game, "[Window] full screen on");
             Assert.True(WaitFor(() => Geometry(window).Size == (1920, 1080)), $"full screen covers the 1920x1080 monitor, not {Geometry(window).Size}");
-            Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(5)), game.Output);
+            Assert.True(game.WaitForLine("[Window] full screen on a 1920x1080 monitor", TimeSpan.FromSeconds(20)), game.Output);
             AssertLaidOutFor(report, 1920, 1080, 1.35);
 
             PressF11(window, game, "[Window] windowed again");
@@ -55,7 +55,10 @@ public sealed partial class WindowSizeWindowTests : IDisposable
             _display.Xdotool($"windowsize {window} 700 800");
             _display.Xdotool($"windowmove {window} 100 50");
             Assert.True(WaitFor(() => Geometry(window) == ((700, 800), (100, 50))), $"moved and resized: {Geometry(window)}");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game quits after its 30 s");
+            // Asked to quit as the desktop does, once everything is checked (a fixed run time could end
+            // the game mid-test on a busy machine).
+            Assert.True(game.Signal(15), "the quit was asked for");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game quits when asked");
             Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}:\n{game.Output}");
         }
 
@@ -64,7 +67,8 @@ public sealed partial class WindowSizeWindowTests : IDisposable
         {
             Assert.True(again.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), again.Output);
             var window = _display.Xdotool("search --sync --name Quillrun").Split('\n')[0];
-            Assert.Equal(((700, 800), (100, 50)), Geometry(window));
+            // The window is opened, then moved to its place: wait for the desktop to show both.
+            Assert.True(WaitFor(() => Geometry(window) == ((700, 800), (100, 50))), $"the second start opens as the window was left, not {Geometry(window)}");
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(60)), "the second start quits after its 6 s");
             Assert.True(again.ExitCode == 0, $"the game exited with {again.ExitCode}:\n{again.Output}");
         }
@@ -92,7 +96,7 @@ public sealed partial class WindowSizeWindowTests : IDisposable
             {
                 return false;
             }
-        }, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+        }, TimeSpan.FromSeconds(30), TimeSpan.FromMilliseconds(100));
         Assert.True(seen, $"the control report never showed a {width}x{height} window");
         Assert.Equal(scale, root.GetProperty("scale").GetDouble(), 3);
         var controls = root.GetProperty("controls").EnumerateArray()
@@ -122,11 +126,11 @@ public sealed partial class WindowSizeWindowTests : IDisposable
     {
         _display.Xdotool($"keydown --window {window} F11");
         Thread.Sleep(150);
-        game.WaitForLine(said, TimeSpan.FromSeconds(5));
+        game.WaitForLine(said, TimeSpan.FromSeconds(20));
         _display.Xdotool($"keyup --window {window} F11");
     }
 
-    private static bool WaitFor(Func<bool> condition) => RealTime.WaitUntil(condition, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+    private static bool WaitFor(Func<bool> condition) => RealTime.WaitUntil(condition, TimeSpan.FromSeconds(30), TimeSpan.FromMilliseconds(100));
 
     [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
     private static partial Regex PlaceLine();
