@@ -6,6 +6,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Quillrun.Engine.Rendering;
+using Quillrun.Testing;
 
 namespace Quillrun.Bench;
 
@@ -35,7 +36,7 @@ public static class TileBombBench
         try
         {
             var ordinary = OrdinaryTile(work);
-            var bomb = Bomb(16000, 16000);
+            var bomb = TestPng.Bomb(16000, 16000, CompressionLevel.SmallestSize);
             var inv = CultureInfo.InvariantCulture;
             var (plain, plainRequests) = Serve(ordinary, port => RunGame(game, work, "ordinary", port, seconds, headless));
             var (bombed, bombRequests) = Serve(bomb, port => RunGame(game, work, "bomb", port, seconds, headless));
@@ -163,61 +164,6 @@ public static class TileBombBench
         var path = Path.Combine(work, "tile.png");
         PngFile.Write(path, new Texture("tile", 256, 256, pixels));
         return File.ReadAllBytes(path);
-    }
-
-    /// <summary>A valid PNG of width x height black pixels at one bit each: small to send, huge to decode.</summary>
-    private static byte[] Bomb(int width, int height)
-    {
-        var row = new byte[1 + (width + 7) / 8];
-        using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            for (var y = 0; y < height; y++)
-                zs.Write(row);
-        }
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        BigEndian(ihdr, 0, (uint)width);
-        BigEndian(ihdr, 4, (uint)height);
-        ihdr[8] = 1;
-        ihdr[9] = 0;
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, (uint)data.Length);
-        s.Write(len);
-        byte[] typed = [.. Encoding.ASCII.GetBytes(type), .. data];
-        s.Write(typed);
-        var crc = new byte[4];
-        BigEndian(crc, 0, Crc32(typed));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (var k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static void BigEndian(byte[] a, int o, uint v)
-    {
-        a[o] = (byte)(v >> 24);
-        a[o + 1] = (byte)(v >> 16);
-        a[o + 2] = (byte)(v >> 8);
-        a[o + 3] = (byte)v;
     }
 
     private static string FindRoot()

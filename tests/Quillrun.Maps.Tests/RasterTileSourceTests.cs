@@ -6,6 +6,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Maps;
+using Quillrun.Testing;
 
 namespace Quillrun.Maps.Tests;
 

@@ -269,7 +269,7 @@ public sealed class TilesLayerTests : IDisposable
     {
         var cache = Path.Combine(Path.GetTempPath(), "quillrun-tiles-" + Guid.NewGuid().ToString("N"));
         _cleanup.Add(cache);
-        var png = Quillrun.Maps.Tests.TestPng.Solid(8, 200, 220, 180);
+        var png = TestPng.Solid(8, 200, 220, 180);
         int port;
         var served = 0;
         using (var server = new TcpListener(IPAddress.Loopback, 0))

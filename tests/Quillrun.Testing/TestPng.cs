@@ -1,10 +1,11 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Quillrun.Maps.Tests;
+namespace Quillrun.Testing;
 
-/// <summary>Writes a small RGBA PNG so the tile server has a real image to serve.</summary>
-internal static class TestPng
+/// <summary>Small PNG files written in memory: a solid picture for a tile server to serve, and a picture
+/// bomb (small to send, huge to decode) for the download policy to refuse.</summary>
+public static class TestPng
 {
     public static byte[] Solid(int size, byte r, byte g, byte b)
     {
@@ -35,11 +36,11 @@ internal static class TestPng
     /// A real, valid PNG of <paramref name="width"/> x <paramref name="height"/> black pixels at one bit each:
     /// a few tens of kilobytes that a decoder turns into width x height x 4 bytes.
     /// </summary>
-    public static byte[] Bomb(int width, int height)
+    public static byte[] Bomb(int width, int height, CompressionLevel compression = CompressionLevel.Fastest)
     {
         var row = new byte[1 + (width + 7) / 8]; // filter byte, then all zero bits
         using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
+        using (var zs = new ZLibStream(z, compression, leaveOpen: true))
         {
             for (var y = 0; y < height; y++)
                 zs.Write(row);
