@@ -119,11 +119,20 @@ public sealed partial class TrainerWindowTests : IClassFixture<XDisplay>, IDispo
             // xclip leaves a child behind to hold the selection; the first process returns once it has.
             Assert.True(xclip.WaitForExit(5000), "xclip took the text");
         }
-        var check = new ProcessStartInfo("xclip", "-o -selection clipboard") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The child that holds the selection may not own it yet when the first process returns: read it
+        // back until it does, as a paste a moment later would.
+        var held = "";
+        var owned = RealTime.WaitUntil(() => (held = ReadClipboard()) == text, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(50));
+        Assert.True(owned, $"the clipboard holds the text (it holds '{held}')");
+    }
+
+    private string ReadClipboard()
+    {
+        var check = new ProcessStartInfo("xclip", "-o -selection clipboard") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         check.Environment["DISPLAY"] = _display.Display;
         using var read = Process.Start(check)!;
         var held = read.StandardOutput.ReadToEnd();
-        Assert.True(read.WaitForExit(5000) && held == text, $"the clipboard holds the text (it holds '{held}')");
+        return read.WaitForExit(5000) ? held : "";
     }
 
     [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}$")]
