@@ -8,16 +8,18 @@ namespace Quillrun;
 /// content, the map and its tiles are made on other threads, and frames run back to back would use up
 /// the run's game time (and the map curtain's wait) before any of it is done. From the ready frame on
 /// they run as fast as they go, and the frame report counts the map scene only, from
-/// <see cref="FrameReport.StartupFrames"/> frames after it was ready.
+/// <see cref="FrameReport.StartupFrames"/> frames after it was ready. While the first start's questions
+/// are open the map waits for a player, not for work, and frames run back to back too.
 /// </summary>
 internal sealed class HeadlessPace(EngineHost host)
 {
+    private readonly ConsentPanel? _questions = host.FindComponent<ConsentPanel>(includeInactive: true);
     private bool _ready;
 
-    /// <summary>Whether the next frame keeps real time: true until the map is first ready.</summary>
+    /// <summary>Whether the next frame keeps real time: until the map is first ready, unless a question waits for an answer.</summary>
     public bool UntilMapReady()
     {
-        if (_ready)
+        if (_ready || _questions is { IsAsking: true })
             return false;
         if (!MapReadyNotice.IsReady(host))
             return true;

@@ -43,6 +43,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<IEngineTicker> _tickerScratch = new();
     private readonly List<MeshRenderer> _rendererScratch = new();
     private readonly List<Camera> _cameraScratch = new();
+    private readonly List<SceneObject> _walkScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
     private static readonly Comparison<DrawItem> FrontToBack = (a, b) =>
@@ -334,6 +335,38 @@ public sealed class EngineHost : IDisposable
         foreach (var r in Scenes.Current.Roots.ToArray())
             foreach (var o in r.SelfAndDescendants())
                 yield return o;
+    }
+
+    /// <summary>
+    /// Adds every active object on <paramref name="layer"/>, in every scene, to <paramref name="into"/>. Unlike
+    /// <see cref="AllObjects"/> it allocates nothing and does not look inside an inactive branch, for code
+    /// that asks every frame.
+    /// </summary>
+    public void CollectActiveOnLayer(int layer, List<SceneObject> into)
+    {
+        var pending = _walkScratch;
+        pending.Clear();
+        PushRoots(pending, Scenes.KeptScene.Roots);
+        PushRoots(pending, Scenes.Current.Roots);
+        while (pending.Count > 0)
+        {
+            var o = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            // An object is active in the hierarchy when it and every parent are active and none is on its way out.
+            if (!o.ActiveSelf || o.PendingDestroy)
+                continue;
+            if (o.Layer == layer)
+                into.Add(o);
+            var children = o.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                pending.Add(children[i].SceneObject);
+        }
+
+        static void PushRoots(List<SceneObject> pending, IReadOnlyList<SceneObject> roots)
+        {
+            for (var i = roots.Count - 1; i >= 0; i--)
+                pending.Add(roots[i]);
+        }
     }
 
     /// <summary>The first live object with this name in any scene.</summary>
