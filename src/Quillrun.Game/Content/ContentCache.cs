@@ -134,7 +134,10 @@ public static class ContentCache
         try
         {
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir)
+            {
                 Directory.CreateDirectory(dir);
+                RemoveLeftovers(dir, Path.GetFileName(path));
+            }
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(Magic);
@@ -160,6 +163,26 @@ public static class ContentCache
                 // Nothing more to do: the temporary file is left where it could not be written anyway.
             }
             return false;
+        }
+    }
+
+    /// <summary>How old a temporary file must be before it counts as left by a writer that never finished.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
+    /// <summary>Removes the temporary files of writes that never got to their rename (the game quit or died meanwhile).</summary>
+    private static void RemoveLeftovers(string dir, string name)
+    {
+        foreach (var temp in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(temp) < TimeProvider.System.GetUtcNow().UtcDateTime - LeftoverAge)
+                    File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another start's, or not ours to remove: left alone.
+            }
         }
     }
 

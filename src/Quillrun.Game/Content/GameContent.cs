@@ -72,7 +72,8 @@ public sealed class GameContent
     {
         lock (SharedGate)
         {
-            _shared ??= LoadOrBuild(cacheDir, ContentInputs.Default, progress);
+            // The file is written behind: the first start's map need not wait for the disk.
+            _shared ??= LoadOrBuild(cacheDir, ContentInputs.Default, progress, writeBehind: true);
             progress?.Report(1f);
             return _shared;
         }
@@ -84,28 +85,48 @@ public sealed class GameContent
     /// there. Nothing about the cache file stops the game: a missing, damaged, foreign or unwritable file only
     /// means the content is made here. Safe to call off the main thread.
     /// </summary>
-    public static GameContent LoadOrBuild(string? cacheDir, ContentInputs inputs, IProgress<float>? progress = null, CancellationToken cancel = default)
+    /// <param name="writeBehind">Write the made content on a worker and return at once (see <see cref="PendingWrite"/>).</param>
+    public static GameContent LoadOrBuild(string? cacheDir, ContentInputs inputs, IProgress<float>? progress = null, CancellationToken cancel = default, bool writeBehind = false)
     {
         if (string.IsNullOrEmpty(cacheDir))
             return BuildMarked(inputs, progress, cancel);
-        var sw = Stopwatch.StartNew();
+        var read = Stopwatch.StartNew();
         var path = Path.Combine(cacheDir, ContentCache.FileName);
         var key = ContentCache.KeyFor(inputs);
         if (ContentCache.TryRead(path, key, out var problem, progress) is { } kept)
         {
-            Log.Info($"content read from the cache in {sw.ElapsedMilliseconds} ms");
+            Log.Info($"content read from the cache in {read.ElapsedMilliseconds} ms");
             progress?.Report(1f);
             return kept;
         }
         Log.Info($"content cache {path}: {problem}; making the content");
         var made = BuildMarked(inputs, progress, cancel);
-        sw.Restart();
-        if (ContentCache.TryWrite(path, made, key, out var writeProblem))
-            Log.Info($"content kept in the cache in {sw.ElapsedMilliseconds} ms");
+        void Keep()
+        {
+            var sw = Stopwatch.StartNew();
+            if (ContentCache.TryWrite(path, made, key, out var writeProblem))
+                Log.Info($"content kept in the cache in {sw.ElapsedMilliseconds} ms");
+            else
+                Log.Warning($"content cache {path}: cannot write it ({writeProblem}); the next start makes the content again");
+        }
+        if (writeBehind)
+        {
+            var sink = Log.Sink;
+            PendingWrite = Task.Run(() =>
+            {
+                using (Log.Use(sink))
+                    Keep();
+            });
+        }
         else
-            Log.Warning($"content cache {path}: cannot write it ({writeProblem}); the next start makes the content again");
+        {
+            Keep();
+        }
         return made;
     }
+
+    /// <summary>The last write started behind a load (done at once when there was none).</summary>
+    public static Task PendingWrite { get; private set; } = Task.CompletedTask;
 
     private static GameContent BuildMarked(ContentInputs inputs, IProgress<float>? progress, CancellationToken cancel)
     {

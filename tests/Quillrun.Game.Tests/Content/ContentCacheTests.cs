@@ -54,6 +54,23 @@ public sealed class ContentCacheTests
         AssertSame(made, again);
     }
 
+    [Fact]
+    public async Task The_game_writes_behind_and_clears_what_unfinished_writes_left()
+    {
+        using var dir = new TempFolder();
+        var old = dir.Write(ContentCache.FileName + ".123.dead.tmp", "half a file");
+        File.SetLastWriteTimeUtc(old, TimeProvider.System.GetUtcNow().UtcDateTime - ContentCache.LeftoverAge - TimeSpan.FromMinutes(1));
+        var busy = dir.Write(ContentCache.FileName + ".456.busy.tmp", "another start is writing");
+
+        var made = GameContent.LoadOrBuild(dir.Path, ContentInputs.Default, writeBehind: true);
+        await GameContent.PendingWrite.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(busy));
+        var read = GameContent.LoadOrBuild(dir.Path, ContentInputs.Default);
+        Assert.True(read.CameFromCache);
+        AssertSame(made, read);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "empty", _ => [] },
