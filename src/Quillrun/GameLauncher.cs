@@ -270,7 +270,7 @@ public sealed class GameLauncher
         Log.Info($"first frame drawn after {firstFrameMs:0} ms");
         // A run asked to stop after no time at all ends with this first frame (the splash's only frame).
         if (options.ExitAfter is not { } limit || host.Time.UnscaledTimeSinceStart < limit)
-            host.Run(options.ExitAfter, 60, paceFrames: !options.Headless);
+            host.Run(options.ExitAfter, 60, paceFrames: !options.Headless, paceWhile: options.Headless ? new HeadlessPace(host).UntilMapReady : null);
         else
             host.RaiseQuitting();
         Log.Info($"quit after {host.FrameTimes.Count} frames, {host.Time.UnscaledTimeSinceStart:0.0} s of game time{(signals.Received is { } sig ? $" ({sig})" : "")}");

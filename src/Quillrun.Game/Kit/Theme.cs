@@ -190,6 +190,24 @@ public static class Theme
     public const float NoticeButtonWidth = 104f;
     public const float NoticeButtonHeight = 48f;
 
+    // ----- the map's notes while a player's map file draws it -----
+
+    /// <summary>The credit for the map file's data, pinned to the top right under the top bar.</summary>
+    public const float CreditWidth = 214f;
+    public const float CreditHeight = 24f;
+    public const float CreditSize = 13f;
+    public const float CreditSide = 10f;
+    public const float CreditTop = TopBar + 10f;
+
+    /// <summary>The notes about the map file (being read, walked out of), in a column under the credit.</summary>
+    public const float MapNoteTop = CreditTop + CreditHeight + RowSpacing;
+    public const float MapNoteHeight = 64f;
+    public const float MapNoteSize = 17f;
+
+    /// <summary>Text inside a pill keeps this far from its sides and from its top and bottom.</summary>
+    public const float PillTextSide = 12f;
+    public const float PillTextInset = 2f;
+
     // ----- the start: splash, loading, the consent question -----
 
     /// <summary>The splash's and the loading screen's column of title, text and bar, a little above the window's middle.</summary>

@@ -63,6 +63,17 @@ public sealed class MapReadyNotice : Behaviour
 
     public MapCurtain? Curtain;
 
+    private bool _said;
+
+    /// <summary>
+    /// Whether the map is ready as the player means it: shown, taking taps, and with the city round the
+    /// avatar in the scene. A curtain that gave up waiting for the tiles is not enough.
+    /// </summary>
+    public bool Ready => _said && (Curtain?.Tiles is not { } tiles || tiles.AroundCenterShown);
+
+    /// <summary>Whether the map scene in <paramref name="host"/> is <see cref="Ready"/>.</summary>
+    public static bool IsReady(EngineHost host) => host.FindComponent<MapReadyNotice>() is { Ready: true };
+
     protected override void OnStart() => StartRoutine(AfterFirstFrame());
 
     private System.Collections.IEnumerator AfterFirstFrame()
@@ -70,6 +81,7 @@ public sealed class MapReadyNotice : Behaviour
         if (Curtain is not null)
             yield return Wait.Until(() => Curtain.Lifted);
         yield return Wait.EndOfFrame;
+        _said = true;
         Log.Info(Line);
     }
 }
