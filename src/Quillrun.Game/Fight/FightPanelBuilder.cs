@@ -33,6 +33,9 @@ public static class FightPanelBuilder
     /// <summary>From the bottom: the Fight button, then the team's cards and caption above it.</summary>
     public const float FightButtonBottom = 28f;
     public const float FightButtonHeight = 72f;
+
+    /// <summary>The width of the screen's big buttons: Fight, and the way back from the result.</summary>
+    public const float FightButtonWidth = 260f;
     public const float PlayerCardsBottom = 120f;
     public const float PlayerCaptionBottom = PlayerCardsBottom + CardHeight + 6f;
 
@@ -104,7 +107,7 @@ public static class FightPanelBuilder
         }
 
         var go = HubLook.TextButton(host, t, "FightStartButton", "Fight!", HubLook.Orange, fight.Fight);
-        go.Place(UiAnchor.Bottom, 260f, FightButtonHeight, 0f, FightButtonBottom);
+        go.Place(UiAnchor.Bottom, FightButtonWidth, FightButtonHeight, 0f, FightButtonBottom);
         go.FontSize = 32f;
         fight.ScaleAni = PressAnimator(go);
 
@@ -440,7 +443,7 @@ public static class FightPanelBuilder
         {
             fight.ResultClose();
             hub.CloseFight();
-        }).Sized(260f, 56f);
+        }).Sized(FightButtonWidth, Theme.WideButtonHeight);
 
         cover.SceneObject.SetActive(false);
         fight.ResultPanel = cover.SceneObject;

@@ -224,10 +224,10 @@ public static class MapWorldBuilder
             p.Color = Color.Clear;
             p.Shadow = false;
         });
-        var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, 400, 260));
+        var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, Theme.DialogWidth, Theme.DialogHeight));
         // The title, what the player can do, and OK at the bottom.
-        Flows.Lay(window, FlowAxis.Vertical, 0f, new Insets(24, 22, 24, 22));
-        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", 26, UiTheme.Text, bold: true).Sized(0, 40);
+        Flows.Lay(window, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, 22, Theme.DialogSide, 22));
+        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", Theme.TitleSize, UiTheme.Text, bold: true).Sized(0, 40);
         UiFactory.Label(host, window.Transform, "NoGpsText", "Quillrun cannot find where you are, so the map shows a demo place. Walk with the arrow keys, or start gpsd.", 19, UiTheme.TextMuted)
             .Sized(0, 100).LayoutMargin = new Insets(0, 4, 0, 0);
         Flows.Spacer(host, window.Transform, "NoGpsRoom");
