@@ -14,6 +14,7 @@ public static class Program
         ["bare-window"] = BareWindowBench.Run,
         ["backend-smoke"] = BareWindowSmoke.Run,
         ["map-scene"] = MapSceneBench.Run,
+        ["headless-map"] = HeadlessMapBench.Run,
         ["osm-extract"] = OsmExtractBench.Run,
         ["osm-index-once"] = OsmExtractBench.IndexOnce,
         ["osm-first-map"] = OsmExtractBench.FirstMap,

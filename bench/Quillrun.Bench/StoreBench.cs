@@ -6,8 +6,10 @@ namespace Quillrun.Bench;
 
 /// <summary>
 /// Save latency as the main thread sees it: one counter change with its save (what <c>addCoin(1)</c> does),
-/// one save of 20 pending fields, and beside them a bare 4 KiB write with fsync on the same disk.
-/// Options: <c>--count N</c> (default 2000), <c>--dir DIR</c> (default a fresh folder under the temp folder),
+/// one save of 20 pending fields, and beside them a bare 4 KiB write with fsync on the same disk; each
+/// run on a save of its own, and the targets checked in every run.
+/// Options: <c>--runs N</c> (default 3), <c>--count N</c> saves of each kind a run (default 2000),
+/// <c>--dir DIR</c> (default a fresh folder under the temp folder; each run a folder inside it),
 /// <c>--pause-ms M</c> (sleep between saves, as a player's pace; default 0), <c>--probe</c> (break every save over
 /// 1 ms down: GC, SQLite, context switches, log size, checkpoint passes), <c>--checkpoint-every N</c> (the
 /// store's commits between background checkpoints; default the store's own).
@@ -17,6 +19,7 @@ public static class StoreBench
     public static int Run(string[] args)
     {
         var count = 2000;
+        var runs = 3;
         var pauseMs = 0;
         var probe = false;
         int? checkpointEvery = null;
@@ -38,17 +41,32 @@ public static class StoreBench
             {
                 case "--checkpoint-every": checkpointEvery = int.Parse(args[i + 1]); break;
                 case "--count": count = int.Parse(args[i + 1]); break;
+                case "--runs": runs = int.Parse(args[i + 1]); break;
                 case "--dir": dir = args[i + 1]; break;
                 case "--pause-ms": pauseMs = int.Parse(args[i + 1]); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
+        }
+        if (count < 1 || runs < 1)
+        {
+            Console.Error.WriteLine("--count and --runs must be at least 1");
+            return 2;
         }
         var folder = dir ?? Path.Combine(Path.GetTempPath(), "quillrun-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             var options = checkpointEvery is { } every ? new GameDataStoreOptions { CheckpointEveryCommits = every } : new GameDataStoreOptions();
-            return Measure(folder, count, pauseMs, options, probe);
+            var results = new List<RunResult>();
+            for (var run = 1; run <= runs; run++)
+            {
+                var runFolder = Path.Combine(folder, $"run{run}");
+                Directory.CreateDirectory(runFolder);
+                Console.WriteLine($"run {run} of {runs}: {count} saves of each kind, folder {runFolder}");
+                results.Add(Measure(runFolder, count, pauseMs, options, probe));
+                Console.WriteLine();
+            }
+            return Verdict(results, count);
         }
         finally
         {
@@ -57,7 +75,41 @@ public static class StoreBench
         }
     }
 
-    private static int Measure(string folder, int count, int pauseMs, GameDataStoreOptions options, bool probe)
+    /// <summary>One run's save times on the calling thread, in milliseconds.</summary>
+    private sealed record RunResult(double[] Counter, double[] Twenty);
+
+    /// <summary>The target on the calling thread, in every run: p99.9 within 1 ms and no save over 5 ms.</summary>
+    private const double P999TargetMs = 1;
+    private const double MaxTargetMs = 5;
+
+    private static int Verdict(List<RunResult> results, int count)
+    {
+        Console.WriteLine($"save on the calling thread, {results.Count} runs of {count} saves of each kind");
+        Console.WriteLine($"{"run",4} {"case",-34} {"median ms",10} {"p99 ms",9} {"p99.9 ms",9} {"max ms",9}");
+        var met = true;
+        var earlier = true;
+        for (var i = 0; i < results.Count; i++)
+        {
+            foreach (var (name, samples) in new[] { ("counter change + save (addCoin(1))", results[i].Counter), ("save of 20 pending fields", results[i].Twenty) })
+            {
+                var p999 = Percentile(samples, 0.999);
+                var max = samples.Max();
+                var ok = p999 <= P999TargetMs && max <= MaxTargetMs;
+                met &= ok;
+                Console.WriteLine($"{i + 1,4} {name,-34} {Percentile(samples, 0.5),10:F4} {Percentile(samples, 0.99),9:F4} {p999,9:F4} {max,9:F4}  {(ok ? "met" : "MISSED")}");
+            }
+            earlier &= Percentile(results[i].Counter, 0.5) <= 0.1 && results[i].Counter.Max() <= 2 && results[i].Twenty.Max() <= 2;
+        }
+        Console.WriteLine(met
+            ? $"targets met: p99.9 <= {P999TargetMs} ms and max <= {MaxTargetMs} ms on the calling thread in every run"
+            : $"TARGETS MISSED: p99.9 <= {P999TargetMs} ms and max <= {MaxTargetMs} ms on the calling thread in every run");
+        Console.WriteLine(earlier
+            ? "and in every run: median <= 0.1 ms for the counter, no save over 2 ms"
+            : "MISSED in some run: median <= 0.1 ms for the counter, no save over 2 ms");
+        return met && earlier ? 0 : 1;
+    }
+
+    private static RunResult Measure(string folder, int count, int pauseMs, GameDataStoreOptions options, bool probe)
     {
         var slow = new List<(string Case, int Index, StoreSaveProbe.Breakdown Cost)>();
         var probeSummary = "";
@@ -147,8 +199,6 @@ public static class StoreBench
             }
         }
 
-        Console.WriteLine($"Save latency on the calling thread, {count} runs each, folder {folder}");
-        Console.WriteLine();
         Console.WriteLine($"{"case",-34} {"median ms",10} {"p99 ms",10} {"max ms",10} {"> 2 ms",7}");
         Row("counter change + save (addCoin(1))", counter, i => gcDuring.Contains((0, i)));
         Row("save of 20 pending fields", twenty, i => gcDuring.Contains((1, i)));
@@ -164,10 +214,7 @@ public static class StoreBench
             foreach (var (name, index, cost) in slow)
                 Console.WriteLine($"  {name,-9} #{index,-5} {cost}");
         }
-        var ok = Percentile(counter, 0.5) <= 0.1 && counter.Max() <= 2 && twenty.Max() <= 2;
-        Console.WriteLine(ok ? "targets met: median <= 0.1 ms for the counter, no save over 2 ms"
-            : "TARGETS MISSED: median <= 0.1 ms for the counter, no save over 2 ms");
-        return ok ? 0 : 1;
+        return new RunResult(counter, twenty);
     }
 
     private static void Pause(int ms)

@@ -10,29 +10,34 @@ namespace Quillrun.Maps.Osm;
 /// </summary>
 internal sealed class OsmCanvas
 {
-    private readonly uint[] _pixels;
+    // RGBA8 from the pool the ground tiles hand their pixels back to, written as one packed word a pixel.
+    private readonly byte[] _bytes;
     private readonly List<Edge> _edges = [];
     private readonly List<double> _crossings = [];
 
     public OsmCanvas(int size)
     {
         Size = size;
-        _pixels = new uint[size * size];
+        _bytes = PixelBuffers.Rent(size * size * 4);
     }
 
     public int Size { get; }
 
     private readonly record struct Edge(double Y0, double Y1, double X0, double Slope);
 
-    public byte[] ToBytes() => MemoryMarshal.AsBytes(_pixels.AsSpan()).ToArray();
+    /// <summary>The picture, RGBA8 row by row: the canvas's own array, for a texture to take over (the tile's
+    /// texture hands it back to the pool once it is on the GPU), so nothing is painted after.</summary>
+    public byte[] Pixels => _bytes;
+
+    private Span<uint> Words => MemoryMarshal.Cast<byte, uint>(_bytes.AsSpan());
 
     public Color PixelAt(int x, int y)
     {
-        var p = _pixels[y * Size + x];
+        var p = Words[y * Size + x];
         return Color.FromBytes((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
     }
 
-    public void Fill(Color c) => _pixels.AsSpan().Fill(Pack(c));
+    public void Fill(Color c) => Words.Fill(Pack(c));
 
     /// <summary>Fills the rings even-odd: a ring inside another is a hole.</summary>
     public void FillPolygon(IReadOnlyList<(double X, double Y)[]> rings, Color c)
@@ -86,7 +91,7 @@ internal sealed class OsmCanvas
                     _crossings.Add(e.X0 + (y - e.Y0) * e.Slope);
             }
             _crossings.Sort();
-            var row = _pixels.AsSpan(py * Size, Size);
+            var row = Words.Slice(py * Size, Size);
             for (var k = 0; k + 1 < _crossings.Count; k += 2)
             {
                 var x0 = Math.Max(0, (int)Math.Ceiling(_crossings[k] - 0.5));
@@ -187,7 +192,7 @@ internal sealed class OsmCanvas
             var x0 = Math.Max(0, (int)Math.Ceiling(cx - w - 0.5));
             var x1 = Math.Min(Size, (int)Math.Ceiling(cx + w - 0.5));
             if (x1 > x0)
-                _pixels.AsSpan(py * Size + x0, x1 - x0).Fill(colour);
+                Words.Slice(py * Size + x0, x1 - x0).Fill(colour);
         }
     }
 

@@ -89,7 +89,7 @@ internal sealed class OsmGroundPainter
             var (x, y) = Pixel(t);
             _canvas.FillCircle(x + Metres(0.8), y + Metres(0.8), Metres(OsmTileFeatures.TreeCrown), CityPalette.Shadow);
         }
-        return new Texture($"tile {_tile}", _canvas.Size, _canvas.Size, _canvas.ToBytes());
+        return new Texture($"tile {_tile}", _canvas.Size, _canvas.Size, _canvas.Pixels);
     }
 
     private void PaintStreets(OsmTileData data)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
@@ -203,14 +204,35 @@ public sealed class RasterTileSource : ITileSource, IDisposable
         }
     }
 
-    private static Texture? Decode(TileId tile, byte[] bytes)
+    /// <summary>
+    /// The image's RGBA8 pixels in an array lent by <see cref="PixelBuffers"/>, or null when it is not an
+    /// image the decoder reads. PERF: the decoder's own picture is unmanaged memory, freed here; its
+    /// managed copy (<see cref="ImageResult.FromMemory"/>) would be a fresh large array for every tile
+    /// walked into, left as garbage once the tile is on the GPU. The lent array goes back to the pool then.
+    /// </summary>
+    internal static unsafe Texture? Decode(TileId tile, byte[] bytes)
     {
         try
         {
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * 4)
+            using var input = new MemoryStream(bytes, writable: false);
+            int width, height, channels;
+            // What ImageResult.FromMemory does, up to its copy into an array of its own.
+            var picture = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(input), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
+            if (picture is null)
                 return null;
-            return new Texture($"tile {tile}", image.Width, image.Height, image.Data);
+            try
+            {
+                if (width <= 0 || height <= 0 || (long)width * height * 4 > int.MaxValue)
+                    return null;
+                var pixels = PixelBuffers.Rent(width * height * 4);
+                new ReadOnlySpan<byte>(picture, pixels.Length).CopyTo(pixels);
+                return new Texture($"tile {tile}", width, height, pixels);
+            }
+            finally
+            {
+                // The decoder allocates with Marshal.AllocHGlobal (its CRuntime.malloc) and frees the same way.
+                Marshal.FreeHGlobal((IntPtr)picture);
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
         {

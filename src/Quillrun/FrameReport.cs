@@ -7,7 +7,8 @@ namespace Quillrun;
 
 /// <summary>
 /// The <c>--frame-report</c> file: frame work times in milliseconds (start-up frames left out, and
-/// counted in <c>skipped_frames</c>), the process's peak memory, the backend and the window size.
+/// counted in <c>skipped_frames</c>), where the time went over the same frames (<c>phases</c>), the
+/// process's peak memory, the backend and the window size.
 /// </summary>
 public sealed record FrameReport(
     [property: JsonPropertyName("count")] int Count,
@@ -22,7 +23,8 @@ public sealed record FrameReport(
     [property: JsonPropertyName("window")] string Window,
     [property: JsonPropertyName("first_frame_ms")] double? FirstFrameMs,
     [property: JsonPropertyName("p999")] double P999 = 0,
-    [property: JsonPropertyName("over_33ms")] int Over33Ms = 0)
+    [property: JsonPropertyName("over_33ms")] int Over33Ms = 0,
+    [property: JsonPropertyName("phases")] FrameReportPhases? Phases = null)
 {
     /// <summary>Frames at the start left out of the summary: scene building and first-use costs, not steady play.</summary>
     public const int StartupFrames = 30;
@@ -47,7 +49,8 @@ public sealed record FrameReport(
             $"{host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}",
             firstFrameMs is { } f ? Round(f) : null,
             Round(summary.P999),
-            summary.Over33Ms);
+            summary.Over33Ms,
+            FrameReportPhases.From(host.FrameTimes.SummarisePhases()));
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
@@ -64,4 +67,20 @@ public sealed record FrameReport(
     }
 
     private static double Round(double ms) => Math.Round(ms, 3);
+}
+
+/// <summary>
+/// The median milliseconds of each part of a frame (behaviours and the rest of the update, visibility
+/// and the sorted draw lists, the UI's layout and drawing commands, sound and the backend's draw) and the
+/// mean bytes a frame allocated on the main thread.
+/// </summary>
+public sealed record FrameReportPhases(
+    [property: JsonPropertyName("update")] double Update,
+    [property: JsonPropertyName("scene")] double Scene,
+    [property: JsonPropertyName("ui")] double Ui,
+    [property: JsonPropertyName("present")] double Present,
+    [property: JsonPropertyName("allocated_bytes_per_frame")] double AllocatedBytesPerFrame)
+{
+    public static FrameReportPhases From(FramePhaseSummary s) =>
+        new(Math.Round(s.UpdateMs, 4), Math.Round(s.SceneMs, 4), Math.Round(s.UiMs, 4), Math.Round(s.PresentMs, 4), Math.Round(s.AllocatedBytesPerFrame, 1));
 }

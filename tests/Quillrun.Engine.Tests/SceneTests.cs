@@ -91,3 +91,39 @@ public class SceneTests
         Assert.True(t.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Error, "Nope"));
     }
 }
+
+public class ActiveOnLayerTests
+{
+    [Fact]
+    public void Collects_what_is_active_on_the_layer_in_both_scenes_and_nothing_under_an_inactive_parent()
+    {
+        using var t = new TestHost();
+        var h = t.Host;
+        const int props = 8;
+        SceneObject On(string name, Transform? parent = null)
+        {
+            var o = new SceneObject(h, name, parent) { Layer = props };
+            return o;
+        }
+        var kept = On("kept");
+        kept.KeepAcrossScenes();
+        var keptChild = On("kept-child", kept.Transform);
+        var root = new SceneObject(h, "root"); // another layer, but its children count
+        var deep = On("deep", new SceneObject(h, "middle", root.Transform).Transform);
+        var off = On("off");
+        off.SetActive(false);
+        _ = On("under-off", off.Transform);
+        var otherLayer = new SceneObject(h, "other", root.Transform) { Layer = props + 1 };
+
+        var found = new List<SceneObject>();
+        h.CollectActiveOnLayer(props, found);
+
+        // What the per-frame walk finds is exactly what a search of every object with the same tests finds.
+        var expected = h.AllObjects().Where(o => o.Layer == props && o.ActiveInHierarchy).ToHashSet();
+        Assert.Equal(expected, found.ToHashSet());
+        Assert.Equal(["deep", "kept", "kept-child"], found.Select(o => o.Name).Order());
+        Assert.DoesNotContain(otherLayer, found);
+        Assert.Contains(keptChild, found);
+        Assert.Contains(deep, found);
+    }
+}

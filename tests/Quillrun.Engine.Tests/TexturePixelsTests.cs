@@ -66,4 +66,26 @@ public class FrameSummaryTests
         Assert.True(p999 == s.P999, $"{why}: p99.9 {s.P999}, expected {p999}");
         Assert.True(over33 == s.Over33Ms, $"{why}: {s.Over33Ms} frames over 33 ms, expected {over33}");
     }
+
+    [Fact]
+    public void Phases_are_summarised_over_the_same_frames_as_the_times()
+    {
+        // Two start-up frames far out of line, then five of the steady scene.
+        var recorder = new FrameRecorder { SkipFirst = 2 };
+        recorder.Add(90, new FramePhases(50, 20, 10, 10, 1_000_000));
+        recorder.Add(90, new FramePhases(50, 20, 10, 10, 1_000_000));
+        float[] update = [0.3f, 0.1f, 0.2f, 0.5f, 0.4f];
+        for (var i = 0; i < update.Length; i++)
+            recorder.Add(1, new FramePhases(update[i], 0.05f * (i + 1), 0.01f, 0f, 100 * i));
+
+        var s = recorder.SummarisePhases();
+
+        Assert.Equal(5, recorder.Summarise().Count);
+        Assert.Equal(0.3, s.UpdateMs, 5);
+        Assert.Equal(0.15, s.SceneMs, 5);
+        Assert.Equal(0.01, s.UiMs, 5);
+        Assert.Equal(0, s.PresentMs, 5);
+        Assert.Equal(200, s.AllocatedBytesPerFrame, 5);
+        Assert.Equal(default, new FrameRecorder().SummarisePhases());
+    }
 }

@@ -38,6 +38,29 @@ public sealed class RasterTileSourceTests : IDisposable
 
     private bool AnythingCached => Directory.Exists(_cache) && Directory.EnumerateFileSystemEntries(_cache, "*", SearchOption.AllDirectories).Any(File.Exists);
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_decoded_tile_is_drawn_in_a_pooled_array_when_there_is_one_and_shows_its_own_pixels(bool pooled)
+    {
+        // A size no other test decodes, so the pool holds only what this test hands back.
+        const int side = 13;
+        var png = TestPng.Solid(side, 10, 200, 30);
+        var handedBack = Enumerable.Repeat((byte)0xAB, side * side * 4).ToArray();
+        if (pooled)
+            new Texture("an earlier tile", side, side, handedBack) { ReleasePixelsAfterUpload = true }.ReleasePixels();
+
+        var texture = RasterTileSource.Decode(Tile, png);
+
+        Assert.NotNull(texture);
+        Assert.Equal((side, side), (texture.Width, texture.Height));
+        Assert.Equal(pooled, ReferenceEquals(handedBack, texture.Pixels));
+        // Nothing of the earlier picture is left: every pixel is the tile's, as the decoder's own copy has it.
+        Assert.Equal(StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data, texture.Pixels);
+        Assert.Equal(Color.FromBytes(10, 200, 30, 255), texture.GetPixel(side - 1, side - 1));
+        Assert.Null(RasterTileSource.Decode(Tile, Encoding.ASCII.GetBytes("<html>not a tile</html>")));
+    }
+
     [Fact]
     public void A_tile_bomb_is_refused_from_its_header_never_decoded_never_cached_and_logged_once()
     {

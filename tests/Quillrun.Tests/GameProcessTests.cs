@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Quillrun.Tests;
 
@@ -7,7 +9,7 @@ public class GameProcessTests
 {
     private const int SigTerm = 15;
 
-    // Headless runs are not paced to real time, so a long game time keeps a copy running until killed.
+    // A long game time keeps a copy running until killed.
     private static readonly string[] RunsUntilKilled = ["--headless", "--exit-after", "100000"];
 
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
@@ -93,6 +95,37 @@ public class GameProcessTests
         // The start-up profile is the cache's, not written beside the executable (which may not be writable).
         Assert.True(File.Exists(Path.Combine(home.Path, "cache", "quillrun", GameLauncher.JitProfileName)));
         Assert.Equal(besideBefore, File.Exists(beside) ? File.GetLastWriteTimeUtc(beside) : null);
+    }
+
+    [Fact]
+    public void A_headless_run_waits_in_real_time_for_the_map_and_reports_the_map_scene_from_there()
+    {
+        using var home = new TempFolder();
+        var data = home["data"];
+        // The first start's questions answered, so nothing stands between the start and the map.
+        home.Write("data/consent.json", """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
+        var report = home["frames.json"];
+
+        using var run = Run(home, ["--headless", "--data-dir", data, "--location", "none", "--exit-after", "30", "--frame-report", report]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        // Frames run back to back from the start used the whole run up before the tiles were made.
+        Assert.Contains("map scene ready", run.Stdout);
+        Assert.DoesNotContain("was not drawn within", run.Stdout);
+        var ready = Regex.Match(run.Stdout, @"headless: the map is ready after (\d+) frames");
+        Assert.True(ready.Success, run.Output);
+        var readyFrame = int.Parse(ready.Groups[1].Value, CultureInfo.InvariantCulture);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        var count = r.GetProperty("count").GetInt32();
+        var skipped = r.GetProperty("skipped_frames").GetInt32();
+        Assert.Equal(readyFrame + FrameReport.StartupFrames, skipped);
+        // Every frame of the run is there: the paced ones before ready and 60 a second of game time after.
+        Assert.InRange(count + skipped, readyFrame + 60, 30 * 60 + 2);
+        var phases = r.GetProperty("phases");
+        Assert.True(phases.GetProperty("update").GetDouble() > 0, r.ToString());
+        Assert.True(phases.GetProperty("scene").GetDouble() > 0, r.ToString());
+        Assert.True(phases.GetProperty("ui").GetDouble() > 0, r.ToString());
     }
 
     [Fact]

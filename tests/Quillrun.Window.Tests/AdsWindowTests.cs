@@ -1,3 +1,5 @@
+using Quillrun.Services.Ads;
+
 namespace Quillrun.Window.Tests;
 
 /// <summary>
@@ -7,10 +9,10 @@ namespace Quillrun.Window.Tests;
 public sealed class AdsWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // The boots advert's backdrop and card, the video's backdrop and its progress fill.
-    private static readonly (byte, byte, byte) BootsBackdrop = (0x0F, 0x4C, 0x75);
-    private static readonly (byte, byte, byte) Card = (0xFF, 0xFB, 0xF3);
-    private static readonly (byte, byte, byte) VideoBackdrop = (0x10, 0x18, 0x28);
-    private static readonly (byte, byte, byte) VideoFill = (0x4F, 0xD1, 0xC5);
+    private static readonly (byte, byte, byte) BootsBackdrop = Looks.Of(new HouseAdverts().All.Single(a => a.Key == "boots").Backdrop);
+    private static readonly (byte, byte, byte) Card = Looks.Of(AdLooks.Card);
+    private static readonly (byte, byte, byte) VideoBackdrop = Looks.Of(AdLooks.VideoBackdrop);
+    private static readonly (byte, byte, byte) VideoFill = Looks.Of(AdLooks.VideoFill);
 
     private const string Instant = "\"ads.fill_rate\": 1, \"ads.load_delay\": 0";
 

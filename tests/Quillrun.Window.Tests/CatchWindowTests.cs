@@ -1,4 +1,7 @@
 using System.Text.RegularExpressions;
+using Quillrun.Game.Catching;
+using Quillrun.Game.Collection;
+using Quillrun.Game.Kit;
 
 namespace Quillrun.Window.Tests;
 
@@ -13,16 +16,17 @@ public sealed partial class CatchWindowTests : IClassFixture<XDisplay>, IDisposa
     // Seed 4 sets a Nimbit down in reach of the avatar at the demo place, in front of the camera.
     private const int NimbitInReachSeed = 4;
 
-    private static readonly (byte, byte, byte) CatchSky = (0x9E, 0xD8, 0xFF);
-    private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
+    private static readonly (byte, byte, byte) CatchSky = Looks.Of(CatchViewBuilder.Sky);
+    private static readonly (byte, byte, byte) PillNavy = Looks.Of(HubLook.PillBack);
     private static readonly (byte, byte, byte) BarMagenta = (235, 16, 235);
-    private static readonly (byte, byte, byte) CardGreen = (0x23, 0x7A, 0x3B);
-    private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
-    private static readonly (byte, byte, byte) NewOrange = (0xC2, 0x41, 0x0C);
-    private static readonly (byte, byte, byte) NoPictureGrey = (0x2E, 0x34, 0x40);
-    private static readonly (byte, byte, byte) ButtonBlue = (0x1E, 0x6F, 0xD9);
+    private static readonly (byte, byte, byte) CardGreen = Looks.Of(HubLook.Green);
+    private static readonly (byte, byte, byte) CardCream = Looks.Of(HubLook.CardBack);
+    private static readonly (byte, byte, byte) NewOrange = Looks.Of(HubLook.Orange);
+    private static readonly (byte, byte, byte) NoPictureGrey = Looks.Of(ARCameraController.NoImageColor);
+    private static readonly (byte, byte, byte) ButtonBlue = Looks.Of(HubLook.Blue);
 
-    private static readonly (byte, byte, byte) CollectionPurple = (0x67, 0x41, 0xD9);
+    private static readonly (byte, byte, byte) CollectionPurple = Looks.Of(CollectionLook.Accent);
+    // The giraffe as the lit meadow shows it, not a colour of the palette.
     private static readonly (byte, byte, byte) GiraffeGold = (0xC5, 0x9E, 0x37);
 
     private readonly XDisplay _display;

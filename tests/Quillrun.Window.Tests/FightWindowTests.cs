@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillrun.Game.Kit;
 
 namespace Quillrun.Window.Tests;
 
@@ -9,9 +10,9 @@ namespace Quillrun.Window.Tests;
 /// </summary>
 public sealed class FightWindowTests : IClassFixture<XDisplay>, IDisposable
 {
-    private static readonly (byte, byte, byte) VictoryGreen = (0x23, 0x7A, 0x3B);
-    private static readonly (byte, byte, byte) DefeatRed = (0xC9, 0x2A, 0x2A);
-    private static readonly (byte, byte, byte) FightOrange = (0xC2, 0x41, 0x0C);
+    private static readonly (byte, byte, byte) VictoryGreen = Looks.Of(HubLook.Green);
+    private static readonly (byte, byte, byte) DefeatRed = Looks.Of(HubLook.Red);
+    private static readonly (byte, byte, byte) FightOrange = Looks.Of(HubLook.Orange);
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-fightwin-").FullName;

@@ -1,3 +1,5 @@
+using Quillrun.Game.Kit;
+
 namespace Quillrun.Window.Tests;
 
 /// <summary>
@@ -8,12 +10,12 @@ namespace Quillrun.Window.Tests;
 public sealed class HubWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // Colours of the hub's look.
-    private static readonly (byte, byte, byte) PillNavy = (0x14, 0x21, 0x3D);
-    private static readonly (byte, byte, byte) CoinGold = (0xFF, 0xC9, 0x33);
-    private static readonly (byte, byte, byte) SettingsBlue = (0x1E, 0x6F, 0xD9);
-    private static readonly (byte, byte, byte) OffRed = (0xE0, 0x31, 0x31);
-    private static readonly (byte, byte, byte) ShopOrange = (0xC2, 0x41, 0x0C);
-    private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
+    private static readonly (byte, byte, byte) PillNavy = Looks.Of(HubLook.PillBack);
+    private static readonly (byte, byte, byte) CoinGold = Looks.Of(HubLook.CoinGold);
+    private static readonly (byte, byte, byte) SettingsBlue = Looks.Of(HubLook.Blue);
+    private static readonly (byte, byte, byte) OffRed = Looks.Of(HubLook.OffRed);
+    private static readonly (byte, byte, byte) ShopOrange = Looks.Of(HubLook.Orange);
+    private static readonly (byte, byte, byte) CardCream = Looks.Of(HubLook.CardBack);
 
     // The cream of a card seen through the dimmer that a modal card lays over the rest of the screen.
     private static readonly (byte, byte, byte) DimmedCream = (106, 108, 113);

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillrun.Game.Kit;
 using Quillrun.Maps.Tests;
 
 namespace Quillrun.Window.Tests;
@@ -10,7 +11,7 @@ namespace Quillrun.Window.Tests;
 /// </summary>
 public sealed class MoreGamesWindowTests : IClassFixture<XDisplay>, IDisposable
 {
-    private static readonly (byte, byte, byte) HeaderPurple = (0x67, 0x41, 0xD9);
+    private static readonly (byte, byte, byte) HeaderPurple = Looks.Of(HubLook.Purple);
     private static readonly (byte, byte, byte) Fox = (230, 120, 30);
     private static readonly (byte, byte, byte) Owl = (60, 110, 200);
     private static readonly (byte, byte, byte) Frog = (40, 170, 80);

@@ -1,9 +1,12 @@
+using Quillrun.Game.Kit;
+
 namespace Quillrun.Window.Tests;
 
 /// <summary>The outdoor view opened with a real click on the map screen's Play button: the hint on the first visit only.</summary>
 public sealed class OutdoorWindowTests : IClassFixture<XDisplay>, IDisposable
 {
-    private static readonly (byte, byte, byte) HintGreen = (0x23, 0x7A, 0x3B);
+    private static readonly (byte, byte, byte) HintGreen = Looks.Of(HubLook.Green);
+    // The giraffe as the park's light shows it, not a colour of the palette.
     private static readonly (byte, byte, byte) GiraffeGold = (0xF0, 0xC0, 0x3B);
 
     // No interstitial over the map as it comes up (one that loads while the map loads would cover it).

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Quillrun.Game.Content.Models;
 
 namespace Quillrun.Window.Tests;
 
@@ -45,7 +46,7 @@ public sealed partial class PropsWindowTests : IClassFixture<XDisplay>, IDisposa
 
         var shot = Picture.Load(png);
         // The supply point's cyan gem and the avatar's red cap stand out on the grey street.
-        Assert.True(shot.Share((0x00, 0xBB, 0xF9), 60, 0.3f, 0.55f, 0.75f, 0.9f) > 0.0001, "a supply point is on screen");
+        Assert.True(shot.Share(Looks.Of(Palette.Beacon), 60, 0.3f, 0.55f, 0.75f, 0.9f) > 0.0001, "a supply point is on screen");
         Assert.True(shot.DistinctColours() > 40, "the map is drawn");
     }
 

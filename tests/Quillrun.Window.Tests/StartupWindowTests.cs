@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Quillrun.Game.Kit;
+using Quillrun.Game.Scenes;
 
 namespace Quillrun.Window.Tests;
 
@@ -6,11 +8,11 @@ namespace Quillrun.Window.Tests;
 public sealed class StartupWindowTests : IClassFixture<XDisplay>, IDisposable
 {
     // The start-up screens' colours.
-    private static readonly (byte, byte, byte) SplashTeal = (0x0F, 0x5C, 0x6E);
-    private static readonly (byte, byte, byte) LoadingOrange = (0xFF, 0x9F, 0x43);
-    private static readonly (byte, byte, byte) LoadingFill = (0x2E, 0x9E, 0x4F);
-    private static readonly (byte, byte, byte) LoadingTrack = (0xFF, 0xE3, 0xC2);
-    private static readonly (byte, byte, byte) ConsentCream = (0xFF, 0xFB, 0xF3);
+    private static readonly (byte, byte, byte) SplashTeal = Looks.Of(ScenePalette.Splash);
+    private static readonly (byte, byte, byte) LoadingOrange = Looks.Of(ScenePalette.Loading);
+    private static readonly (byte, byte, byte) LoadingFill = Looks.Of(ScenePalette.LoadingFill);
+    private static readonly (byte, byte, byte) LoadingTrack = Looks.Of(ScenePalette.LoadingTrack);
+    private static readonly (byte, byte, byte) ConsentCream = Looks.Of(HubLook.CardBack);
 
     private readonly XDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-window-").FullName;

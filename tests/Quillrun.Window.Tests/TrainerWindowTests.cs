@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Quillrun.Game.Kit;
 
 namespace Quillrun.Window.Tests;
 
@@ -9,8 +10,8 @@ namespace Quillrun.Window.Tests;
 /// </summary>
 public sealed partial class TrainerWindowTests : IClassFixture<XDisplay>, IDisposable
 {
-    private static readonly (byte, byte, byte) CardCream = (0xFF, 0xFB, 0xF3);
-    private static readonly (byte, byte, byte) ProfileTeal = (0x0B, 0x72, 0x85);
+    private static readonly (byte, byte, byte) CardCream = Looks.Of(HubLook.CardBack);
+    private static readonly (byte, byte, byte) ProfileTeal = Looks.Of(HubLook.Teal);
 
     // Where the avatar may stand on the map at 540x960, down the middle of the screen: it is no control, so
     // it is clicked by its pixel, trying the likeliest rows first (the map camera's framing sets the row).

@@ -43,6 +43,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<IEngineTicker> _tickerScratch = new();
     private readonly List<MeshRenderer> _rendererScratch = new();
     private readonly List<Camera> _cameraScratch = new();
+    private readonly List<SceneObject> _walkScratch = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> BackToFront = (a, b) => b.ViewDepth.CompareTo(a.ViewDepth);
     private static readonly Comparison<DrawItem> FrontToBack = (a, b) =>
@@ -146,6 +147,7 @@ public sealed class EngineHost : IDisposable
         // PERF: the scope is only set when it is not already this host's (a frame allocates nothing for it).
         using var logScope = ReferenceEquals(Log.Sink, LogSink) ? null : Log.Use(LogSink);
         var start = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
         // 1. Input and clock.
         Backend.ReadInput(_raw);
@@ -206,7 +208,11 @@ public sealed class EngineHost : IDisposable
                 Call(b, static x => x.OnLateUpdate(), "OnLateUpdate");
 
         // 6. Visibility, draw, present.
-        BuildFrame();
+        var updated = Stopwatch.GetTimestamp();
+        BuildScene();
+        var sceneBuilt = Stopwatch.GetTimestamp();
+        Ui.BuildDrawList(_frame.Ui);
+        var uiBuilt = Stopwatch.GetTimestamp();
         Audio.Update(Time.UnscaledDeltaTime);
         Backend.Draw(_frame);
 
@@ -217,12 +223,20 @@ public sealed class EngineHost : IDisposable
 
         if (Backend.CloseRequested)
             _quitRequested = true;
-        FrameTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        var end = Stopwatch.GetTimestamp();
+        FrameTimes.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, new FramePhases(
+            Ms(start, updated), Ms(updated, sceneBuilt), Ms(sceneBuilt, uiBuilt), Ms(uiBuilt, end),
+            GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
     }
 
+    private static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
     /// <summary>Runs frames in real time until the window closes, <see cref="Quit"/> is called or
-    /// <paramref name="exitAfterSeconds"/> of game time have passed; then raises <see cref="Quitting"/>.</summary>
-    public void Run(double? exitAfterSeconds = null, int targetFps = 60, bool paceFrames = true)
+    /// <paramref name="exitAfterSeconds"/> of game time have passed; then raises <see cref="Quitting"/>.
+    /// Unpaced frames (<paramref name="paceFrames"/> false) run back to back, each a <paramref name="targetFps"/>
+    /// frame of game time, except while <paramref name="paceWhile"/> says true: work that runs on other
+    /// threads in real time (loading, tiles) gets real time to do it in.</summary>
+    public void Run(double? exitAfterSeconds = null, int targetFps = 60, bool paceFrames = true, Func<bool>? paceWhile = null)
     {
         var period = 1.0 / Math.Max(1, targetFps);
         var last = Backend.MonotonicSeconds;
@@ -233,12 +247,13 @@ public sealed class EngineHost : IDisposable
             var dt = first ? (float)period : (float)(now - last);
             first = false;
             last = now;
-            if (!paceFrames)
+            var paced = paceFrames || paceWhile?.Invoke() == true;
+            if (!paced)
                 dt = (float)period;
             Frame(dt);
             if (exitAfterSeconds.HasValue && Time.UnscaledTimeSinceStart >= exitAfterSeconds.Value)
                 break;
-            if (paceFrames)
+            if (paced)
             {
                 var wait = period - (Backend.MonotonicSeconds - now);
                 if (wait > 0.0015)
@@ -320,6 +335,38 @@ public sealed class EngineHost : IDisposable
         foreach (var r in Scenes.Current.Roots.ToArray())
             foreach (var o in r.SelfAndDescendants())
                 yield return o;
+    }
+
+    /// <summary>
+    /// Adds every active object on <paramref name="layer"/>, in every scene, to <paramref name="into"/>. Unlike
+    /// <see cref="AllObjects"/> it allocates nothing and does not look inside an inactive branch, for code
+    /// that asks every frame.
+    /// </summary>
+    public void CollectActiveOnLayer(int layer, List<SceneObject> into)
+    {
+        var pending = _walkScratch;
+        pending.Clear();
+        PushRoots(pending, Scenes.KeptScene.Roots);
+        PushRoots(pending, Scenes.Current.Roots);
+        while (pending.Count > 0)
+        {
+            var o = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            // An object is active in the hierarchy when it and every parent are active and none is on its way out.
+            if (!o.ActiveSelf || o.PendingDestroy)
+                continue;
+            if (o.Layer == layer)
+                into.Add(o);
+            var children = o.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+                pending.Add(children[i].SceneObject);
+        }
+
+        static void PushRoots(List<SceneObject> pending, IReadOnlyList<SceneObject> roots)
+        {
+            for (var i = roots.Count - 1; i >= 0; i--)
+                pending.Add(roots[i]);
+        }
     }
 
     /// <summary>The first live object with this name in any scene.</summary>
@@ -507,7 +554,8 @@ public sealed class EngineHost : IDisposable
         Screen.Dpi = Backend.Dpi;
     }
 
-    private void BuildFrame()
+    /// <summary>The 3D part of step 6: who is seen, and each camera's sorted draw lists.</summary>
+    private void BuildScene()
     {
         _frame.Reset();
         _frame.Lighting = Lighting;
@@ -580,7 +628,6 @@ public sealed class EngineHost : IDisposable
             if (pass.Transparent.Count > 1)
                 pass.Transparent.Sort(BackToFront);
         }
-        Ui.BuildDrawList(_frame.Ui);
     }
 
     public void Dispose()

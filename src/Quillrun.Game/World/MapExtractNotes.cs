@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Kit;
 using Quillrun.Maps.Osm;
 
 namespace Quillrun.Game.World;
@@ -47,12 +48,13 @@ public sealed class MapExtractNotes : Behaviour
     {
         var canvas = new SceneObject(Host, "MapExtractNotes").AddComponent<UiCanvas>();
         canvas.SortOrder = SortOrder;
-        _attribution = Pill(canvas.Transform, "MapAttribution", AttributionText, 13f, 214f, 24f);
-        _attribution.Place(UiAnchor.TopRight, 214f, 24f, 10f, 74f);
-        _outside = Pill(canvas.Transform, "MapOutsideNotice", OutsideText, 17f, 440f, 64f);
-        _outside.Place(UiAnchor.Top, 440f, 64f, 0f, 110f);
-        _opening = Pill(canvas.Transform, "MapOpeningNotice", OpeningText, 17f, 440f, 64f);
-        _opening.Place(UiAnchor.Top, 440f, 64f, 0f, 110f);
+        _attribution = Pill(canvas.Transform, "MapAttribution", AttributionText, Theme.CreditSize, Theme.CreditWidth, Theme.CreditHeight);
+        _attribution.Place(UiAnchor.TopRight, Theme.CreditWidth, Theme.CreditHeight, Theme.CreditSide, Theme.CreditTop);
+        // The notes stack down the middle under the credit; whichever shows takes the top place.
+        var notes = Flows.Column(Host, canvas.Transform, "MapExtractNoteColumn", Theme.RowSpacing, new Insets(0f, Theme.MapNoteTop, 0f, 0f), FlowAlign.Center);
+        notes.Stretch();
+        _opening = Pill(notes.Transform, "MapOpeningNotice", OpeningText, Theme.MapNoteSize, Theme.CardWidth, Theme.MapNoteHeight);
+        _outside = Pill(notes.Transform, "MapOutsideNotice", OutsideText, Theme.MapNoteSize, Theme.CardWidth, Theme.MapNoteHeight);
         _attribution.SceneObject.SetActive(false);
         _outside.SceneObject.SetActive(false);
     }
@@ -71,7 +73,7 @@ public sealed class MapExtractNotes : Behaviour
         label.FontSize = size;
         label.Color = Color.White;
         label.RaycastTarget = false;
-        label.Stretch(12f, 2f, 12f, 2f);
+        label.Stretch(Theme.PillTextSide, Theme.PillTextInset, Theme.PillTextSide, Theme.PillTextInset);
         return panel;
     }
 

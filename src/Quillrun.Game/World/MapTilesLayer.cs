@@ -50,6 +50,7 @@ public sealed class MapTilesLayer : Behaviour
     private Material _facade = new("tile buildings");
     private readonly List<Vector3> _sightTargets = [];
     private readonly HashSet<long> _fadeScratch = [];
+    private readonly List<SceneObject> _propsScratch = [];
 
     /// <summary>Raised when a tile is in the scene, with what stands on it (props are placed from it).</summary>
     public event Action<TileResult>? TileShown;
@@ -169,21 +170,34 @@ public sealed class MapTilesLayer : Behaviour
         if (layer >= 0)
         {
             var reach = (GroundRoom.TouchReach + 1f) * _map.WorldScale;
-            foreach (var o in Host.AllObjects())
+            _propsScratch.Clear();
+            Host.CollectActiveOnLayer(layer, _propsScratch);
+            foreach (var o in _propsScratch)
             {
                 // The land under everything is on the props' layer too, to take taps on the street.
-                if (o.Layer != layer || !o.ActiveInHierarchy || o.Tag == PlayerController.LandTag)
+                if (o.Tag == PlayerController.LandTag)
                     continue;
                 var at = o.Transform.Position;
                 if (Vector3.DistanceSquared(at with { Y = 0 }, avatar with { Y = 0 }) <= reach * reach)
                     _sightTargets.Add(at with { Y = MathF.Max(at.Y, avatar.Y) + SightHeight * _map.WorldScale });
             }
         }
+        // PERF: every sight line runs from the eye to a target, so it stays inside their bounds on the ground;
+        // a building outside them can neither hide a target nor stand over one, and is not tested further.
+        var lo = new Vector2(from.X, from.Z);
+        var hi = lo;
+        foreach (var target in _sightTargets)
+        {
+            lo = Vector2.Min(lo, new Vector2(target.X, target.Z));
+            hi = Vector2.Max(hi, new Vector2(target.X, target.Z));
+        }
         foreach (var shown in _shown.Values)
         {
             _fadeScratch.Clear();
             foreach (var box in shown.Boxes)
             {
+                if (box.Max.X < lo.X || box.Min.X > hi.X || box.Max.Z < lo.Y || box.Min.Z > hi.Y)
+                    continue;
                 foreach (var target in _sightTargets)
                 {
                     // Standing over the thing, or in the way of the eye's look at it.

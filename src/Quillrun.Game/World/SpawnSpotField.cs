@@ -98,26 +98,8 @@ public sealed class SpawnSpotField : Behaviour
             for (var dx = -1; dx <= 1; dx++)
             {
                 var tile = centre.Offset(dx, dy);
-                if (_tiles.ContainsKey(tile) || !_pending.Add(tile))
-                    continue;
-                var origin = _origin;
-                var source = Features;
-                var z = Zoom;
-                Task.Run(() =>
-                {
-                    IReadOnlyList<SpawnSpot> spots;
-                    try
-                    {
-                        spots = SpotsOf(source.GetFeatures(tile), z);
-                    }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-                    {
-                        // The tile stays without spots rather than asked for again every frame.
-                        spots = [];
-                        _failures.Enqueue($"{tile}: {e.Message}");
-                    }
-                    _done.Enqueue((origin, tile, spots));
-                });
+                if (!_tiles.ContainsKey(tile) && _pending.Add(tile))
+                    FindSpots(tile, _origin, Features, Zoom);
             }
         }
 
@@ -128,6 +110,25 @@ public sealed class SpawnSpotField : Behaviour
             PlaceAround(here, centre);
         }
     }
+
+    // PERF: a method of its own, so the worker's captured state is made only for a tile that is asked
+    // for, not on every frame's look round the avatar.
+    private void FindSpots(TileId tile, WorldOrigin origin, ProceduralCitySource source, int zoom) =>
+        Task.Run(() =>
+        {
+            IReadOnlyList<SpawnSpot> spots;
+            try
+            {
+                spots = SpotsOf(source.GetFeatures(tile), zoom);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // The tile stays without spots rather than asked for again every frame.
+                spots = [];
+                _failures.Enqueue($"{tile}: {e.Message}");
+            }
+            _done.Enqueue((origin, tile, spots));
+        });
 
     protected override void OnDestroy() => Clear();
 

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Catching;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
-using Quillrun.Services;
 using Quillrun.Services.Camera;
 
 namespace Quillrun.Game.Tests.Catching;
@@ -18,7 +16,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void The_test_pattern_reaches_the_plane_in_AR_mode_and_stops_when_the_view_is_left()
     {
-        using var view = new ARCatchView();
+        using var view = new ARCatchRig();
         view.Enter();
         Assert.False(view.Plane.SceneObject.ActiveSelf);
         Assert.True(view.FramesUntil(() => view.AR.currentCam is not null), "the start-up routine made no camera texture");
@@ -52,7 +50,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void The_next_catch_starts_with_the_mode_off_and_the_camera_paused()
     {
-        using var view = new ARCatchView();
+        using var view = new ARCatchRig();
         view.Enter();
         view.Toggle();
         Assert.True(view.FramesUntil(() => view.AR.currentCam?.IsPlaying == true));
@@ -69,7 +67,7 @@ public sealed class ARCameraControllerTests
     [InlineData(false)]
     public void Switching_on_before_the_camera_question_is_answered_shows_the_plane_without_a_picture(bool stillOnWhenAnswered)
     {
-        using var view = new ARCatchView(cameraAllowed: null);
+        using var view = new ARCatchRig(cameraAllowed: null);
         view.Enter();
         view.Toggle();
         view.Test.StepFrames(10);
@@ -102,7 +100,7 @@ public sealed class ARCameraControllerTests
     [InlineData("none", true, "no back-facing camera", ARCameraController.NoCameraText)]
     public void Without_permission_or_camera_the_mode_still_works_with_no_picture(string camera, bool allowed, string logLine, string reason)
     {
-        using var view = new ARCatchView(camera, allowed);
+        using var view = new ARCatchRig(camera, allowed);
         view.Enter();
         view.Test.StepFrames(3);
         Assert.True(view.Test.Log.Contains(LogLevel.Information, logLine));
@@ -125,7 +123,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void A_camera_allowed_after_a_refusal_is_opened_the_next_time_the_view_opens()
     {
-        using var view = new ARCatchView("test-pattern", cameraAllowed: false);
+        using var view = new ARCatchRig("test-pattern", cameraAllowed: false);
         view.Enter();
         view.Test.StepFrames(3);
         Assert.Equal(ARCameraController.NotAllowedText, view.AR.NoPictureReason);
@@ -142,7 +140,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void A_front_camera_alone_never_gives_a_picture()
     {
-        using var view = new ARCatchView();
+        using var view = new ARCatchRig();
         var front = new CameraService([(new CameraDeviceInfo("front", "selfie camera", true), () => new TestPatternCamera())]);
         view.Host.Device.Set<ICameraService>(front);
         view.Enter();
@@ -157,7 +155,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void The_last_back_camera_in_the_list_is_used_and_the_earlier_one_released()
     {
-        using var view = new ARCatchView();
+        using var view = new ARCatchRig();
         var two = new CameraService([
             (new CameraDeviceInfo("first", "a", false), () => new TestPatternCamera()),
             (new CameraDeviceInfo("front", "b", true), () => new TestPatternCamera()),
@@ -173,7 +171,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void A_right_drag_turns_the_catch_camera_in_AR_mode_and_switching_off_puts_it_back()
     {
-        using var view = new ARCatchView("none");
+        using var view = new ARCatchRig("none");
         view.Enter();
         var camera = view.CatchCamera.Transform;
         view.Toggle();
@@ -193,7 +191,7 @@ public sealed class ARCameraControllerTests
     [Fact]
     public void A_photo_freezes_the_picture_and_shows_a_screen_sized_grab_until_closed()
     {
-        using var view = new ARCatchView();
+        using var view = new ARCatchRig();
         view.Enter();
         view.Toggle();
         Assert.True(view.FramesUntil(() => view.Plane.Material.Texture is not null));
@@ -219,7 +217,7 @@ public sealed class ARCameraControllerTests
         return (c.R8, c.G8, c.B8);
     }
 
-    private static void RightDrag(ARCatchView view, Vector2 from, Vector2 to)
+    private static void RightDrag(ARCatchRig view, Vector2 from, Vector2 to)
     {
         var input = view.Test.Pending;
         input.MousePosition = from;

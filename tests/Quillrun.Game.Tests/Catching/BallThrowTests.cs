@@ -1,8 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Rendering;
 using Quillrun.Game.Catching;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.GameData;
@@ -20,7 +18,7 @@ public class BallThrowTests : HubFolder
     [InlineData(-270f, -240f, -2f, 25f)] // half the width to the left: the square keeps its sign
     public void A_flick_pushes_the_ball_once_by_the_swipe_along_the_camera_and_upwards(float dx, float dy, float side, float force)
     {
-        using var c = new CatchRun(Folder);
+        using var c = new CatchRig(Folder);
         var ball = c.Ball;
         var mass = ball.myRigidbody.Mass;
         var camera = c.Camera.Transform;
@@ -46,7 +44,7 @@ public class BallThrowTests : HubFolder
     [Fact]
     public void A_straight_flick_of_half_the_screen_lands_in_the_ring_and_the_catch_runs_to_the_success_panel()
     {
-        using var c = new CatchRun(Folder, kind: 3, balls: 5, firstCatchDone: false);
+        using var c = new CatchRig(Folder, kind: 3, balls: 5, firstCatchDone: false);
         var ball = c.Ball;
         var animal = c.Range.Animals!;
         Assert.Equal("5", c.Test.LabelText("CatchBallCount"));
@@ -110,7 +108,7 @@ public class BallThrowTests : HubFolder
     [Fact]
     public void After_a_catch_the_ball_stays_out_of_play_even_once_a_pause_for_the_controls_ends()
     {
-        using var c = new CatchRun(Folder, firstCatchDone: false);
+        using var c = new CatchRig(Folder, firstCatchDone: false);
         c.DropIntoRing();
         Assert.True(c.StepUntil(() => c.Test.IsActive("CatchSuccessPanel"), 10f));
 
@@ -131,7 +129,7 @@ public class BallThrowTests : HubFolder
     [InlineData(80f, 0f)]
     public void A_release_at_or_below_where_the_swipe_began_keeps_the_ball_held_and_the_next_touch_drags_it(float dx, float dy)
     {
-        using var c = new CatchRun(Folder);
+        using var c = new CatchRig(Folder);
         var ball = c.Ball;
         var start = c.BallPixel;
 
@@ -158,7 +156,7 @@ public class BallThrowTests : HubFolder
     [Fact]
     public void A_miss_hides_the_ball_for_two_seconds_but_puts_it_back_at_rest_to_grab_at_once()
     {
-        using var c = new CatchRun(Folder);
+        using var c = new CatchRig(Folder);
         var ball = c.Ball;
         c.Swipe(new Vector2(0f, -120f));
         Assert.True(ball.isThrown);
@@ -187,7 +185,7 @@ public class BallThrowTests : HubFolder
     [InlineData(60000f, 9f)]
     public void A_ball_flung_out_of_the_set_still_ends_as_a_miss(float sideways, float seconds)
     {
-        using var c = new CatchRun(Folder);
+        using var c = new CatchRig(Folder);
         c.Swipe(new Vector2(0f, -120f));
         c.Ball.myRigidbody.Velocity = new Vector3(sideways, 5f, 0f);
 
@@ -202,36 +200,36 @@ public class BallThrowTests : HubFolder
     [Fact]
     public void The_last_ball_leaves_the_count_at_zero_and_the_next_touch_opens_the_shop_once()
     {
-        using var c = new CatchRun(Folder, balls: 1);
+        using var c = new CatchRig(Folder, balls: 1);
         c.Test.Step(0.5f);
         c.Swipe(new Vector2(0f, -120f));
         Assert.Equal(0, c.Balls);
         Assert.Equal("0", c.Test.LabelText("CatchBallCount"));
         Assert.False(c.Data.Store!.HasPendingChanges);
-        Assert.False(c.Run.IsActive("ShopPanel"));
+        Assert.False(c.IsActive("ShopPanel"));
 
         // Still in flight: a touch already asks for the shop.
         c.Test.Press(new Vector2(270f, 300f));
         c.Test.StepFrames(10);
-        Assert.True(c.Run.IsActive("ShopPanel"));
+        Assert.True(c.IsActive("ShopPanel"));
         Assert.Single(c.Test.PlayingClipNames, n => n == SoundLibrary.PanelShow);
         c.Test.Release();
         c.Test.Step(1f);
 
         // Back at rest with no balls: grabbing the ball opens the shop instead.
-        c.Run.Hub.ShopPanel.SetActive(false);
+        c.Hub.ShopPanel.SetActive(false);
         c.Test.Step(DropBone.UiPauseSeconds + 0.1f);
         c.Test.Press(c.BallPixel);
         c.Test.StepFrames(3);
         Assert.False(c.Ball.isHolding);
-        Assert.True(c.Run.IsActive("ShopPanel"));
+        Assert.True(c.IsActive("ShopPanel"));
         Assert.Equal(0, c.Balls);
     }
 
     [Fact]
     public void A_touch_on_a_control_pauses_the_ball_until_a_second_after_the_pointer_last_was_over_one()
     {
-        using var c = new CatchRun(Folder);
+        using var c = new CatchRig(Folder);
         var control = c.Test.WidgetRect("ARToggle");
         var over = new Vector2(control.X + control.Width / 2f, control.Y + control.Height / 2f);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Game.Catching;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.GameData;
@@ -19,7 +18,7 @@ public class CatchOutcomeTests : HubFolder
     [InlineData(true, false, true)]
     public void The_first_catch_always_holds_and_later_ones_follow_the_draw(bool decidedBefore, bool drawZero, bool caught)
     {
-        using var c = new CatchRun(Folder, kind: 4, firstCatchDone: decidedBefore);
+        using var c = new CatchRig(Folder, kind: 4, firstCatchDone: decidedBefore);
         var seed = SeedDrawing(drawZero);
         c.Host.Rng.Seed(seed);
         c.DropIntoRing();
@@ -33,7 +32,7 @@ public class CatchOutcomeTests : HubFolder
     [Fact]
     public void A_Nimbit_that_breaks_free_is_back_on_its_stand_and_the_player_may_throw_again()
     {
-        using var c = new CatchRun(Folder, kind: 1);
+        using var c = new CatchRig(Folder, kind: 1);
         var animal = c.Range.Animals!;
         c.Host.Rng.Seed(SeedDrawing(zero: true));
         c.DropIntoRing();
@@ -73,7 +72,7 @@ public class CatchOutcomeTests : HubFolder
     [InlineData(new[] { 6, 6, 0 }, new[] { 6, 0, -1 }, 2)]
     public void Catches_count_up_and_the_first_three_new_kinds_fill_the_fight_team(int[] kinds, int[] team, int allKinds)
     {
-        using var c = new CatchRun(Folder, kind: null);
+        using var c = new CatchRig(Folder, kind: null);
         foreach (var kind in kinds)
         {
             c.Leave();
@@ -97,7 +96,7 @@ public class CatchOutcomeTests : HubFolder
     [InlineData(2024, 7, 3, 20, 10, "7/4/2024")]
     public void The_catch_date_is_month_day_year_of_the_local_day(int y, int m, int d, int utcHour, int zoneHours, string expected)
     {
-        using var c = new CatchRun(Folder, kind: 8, firstCatchDone: false);
+        using var c = new CatchRig(Folder, kind: 8, firstCatchDone: false);
         var zone = TimeZoneInfo.CreateCustomTimeZone("catch test", TimeSpan.FromHours(zoneHours), "catch test", "catch test");
         c.Host.Clock.SetUtc(new DateTime(y, m, d, utcHour, 0, 0, DateTimeKind.Utc), zone);
         c.DropIntoRing();
@@ -118,7 +117,7 @@ public class CatchOutcomeTests : HubFolder
     [Fact]
     public void The_catch_view_names_the_nimbit_and_marks_a_kind_never_caught_as_new_until_its_first_catch()
     {
-        using var c = new CatchRun(Folder, kind: 4, firstCatchDone: false);
+        using var c = new CatchRig(Folder, kind: 4, firstCatchDone: false);
         var name = c.Data.getNimbitDataList()[4].ItemKey;
         Assert.False(string.IsNullOrEmpty(name));
         Assert.Equal(name, c.Test.LabelText("CatchNimbitName"));
@@ -150,7 +149,7 @@ public class CatchSequenceTests : HubFolder
     [Fact]
     public void With_no_balls_left_a_touch_during_the_sequence_opens_no_shop_and_closing_a_shop_shows_no_ring()
     {
-        using var c = new CatchRun(Folder, kind: 4, balls: 0);
+        using var c = new CatchRig(Folder, kind: 4, balls: 0);
         c.DropIntoRing();
         Assert.True(c.StepUntil(() => c.Ball.InCatchSequence, 2f));
         var screen = new Vector2(c.Host.Screen.Width / 2f, c.Host.Screen.Height / 3f);
@@ -159,8 +158,8 @@ public class CatchSequenceTests : HubFolder
         Assert.False(c.Test.IsActive("ShopPanel"));
 
         // A shop opened some other way and closed again leaves the ring and the Nimbit as the sequence has them.
-        c.Run.Hub.ShowShop();
-        c.Run.Hub.CloseShop();
+        c.Hub.ShowShop();
+        c.Hub.CloseShop();
         Assert.False(c.Test.IsActive("CatchCircle"));
 
         Assert.True(c.StepUntil(() => c.Test.IsActive("CatchSuccessPanel") || c.Test.IsActive("ReleaseLabel"), 10f));

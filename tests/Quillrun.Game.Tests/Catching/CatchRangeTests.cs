@@ -1,8 +1,6 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Catching;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
@@ -19,7 +17,7 @@ public class CatchRangeTests : HubFolder
     [InlineData(null, 0)]
     public void Opening_the_view_puts_the_current_Nimbit_on_its_stand_facing_the_player_and_leaving_removes_it(int? current, int shown)
     {
-        using var c = new CatchRun(Folder, kind: null);
+        using var c = new CatchRig(Folder, kind: null);
         c.Leave();
         c.Catch.CatchCircle.SetActive(false);
         c.Open(current);
@@ -43,7 +41,7 @@ public class CatchRangeTests : HubFolder
     [Fact]
     public void A_Nimbit_on_the_stand_stands_on_the_grass_inside_the_ring_and_fills_a_good_part_of_the_view()
     {
-        using var c = new CatchRun(Folder, kind: 7);
+        using var c = new CatchRig(Folder, kind: 7);
         var model = c.Range.Animals!.GetComponentInChildren<MeshRenderer>()!;
         var box = model.Mesh!.Bounds;
         var feet = model.Transform.TransformPoint(new Vector3(box.Center.X, box.Min.Y, box.Center.Z));
@@ -64,7 +62,7 @@ public class CatchRangeTests : HubFolder
     [Fact]
     public void A_catch_with_no_current_Nimbit_records_the_kind_that_was_shown()
     {
-        using var c = new CatchRun(Folder, kind: null, firstCatchDone: false);
+        using var c = new CatchRig(Folder, kind: null, firstCatchDone: false);
         c.DropIntoRing();
         Assert.True(c.StepUntil(() => c.Test.IsActive("CatchSuccessPanel"), 10f));
         Assert.Equal(1, c.Data.GetNimbitCatchNumber(0));

@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
@@ -20,7 +19,7 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void Each_cell_shows_its_kind_once_caught_and_the_placeholder_otherwise()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, -1, -1)).Open();
         var expected = new Dictionary<int, (string Name, string Attack, string Train)>
         {
             [4] = ("Lion", "58", "x4/6"),
@@ -43,7 +42,7 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void Slot_cards_show_the_stored_team_and_an_empty_slot_shows_its_placeholder()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (-1, 4, 9)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (-1, 4, 9)).Open();
         Assert.False(run.IsActive("TeamSlot0Contents"));
         Assert.True(run.IsActive("TeamSlot0Empty"));
         Assert.Equal(-1, run.Slot(0).ShownKind);
@@ -58,13 +57,13 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void The_panel_reads_the_roster_again_each_time_it_opens()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, -1, -1)).Open();
         run.Click("NimbitClose");
         Assert.False(run.Root.ActiveSelf);
 
         run.Data.SetNimbitCatchNumber(4, 9);
         run.Data.FightTeamTwo = 0;
-        run.Run.Hub.ShowNimbits();
+        run.Hub.ShowNimbits();
         run.Test.Frame();
         Assert.Equal("x9/6", run.Text("Animals4Train"));
         Assert.Equal("x9/6", run.Text("TeamSlot0Train"));
@@ -74,7 +73,7 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void Tapping_a_cell_opens_its_menu_a_second_tap_closes_it_and_another_cell_takes_over()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, -1, -1)).Open();
         run.TapCell(0);
         Assert.True(run.IsActive("Animals0Operate"));
 
@@ -98,7 +97,7 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void A_cells_open_menu_leaves_its_copies_in_sight()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, -1, -1)).Open();
         run.TapCell(4);
         Assert.True(run.IsActive("Animals4Operate"));
         // The menu's plate as well as its buttons: the plate would hide the text under it too.
@@ -118,7 +117,7 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void Tapping_slot_cards_opens_and_closes_their_menus_one_at_a_time()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, 0, 9)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, 0, 9)).Open();
         run.Click("TeamSlot1");
         Assert.True(run.IsActive("TeamSlot1Operate"));
         run.Click("TeamSlot1");
@@ -136,7 +135,7 @@ public class CollectionCellTests : HubFolder
     public void The_use_button_shows_only_for_a_kind_outside_the_team(int kind, bool shown)
     {
         Owned[] roster = [.. Roster, new(2)];
-        using var run = new CollectionRun(Folder, roster, team: (4, 0, 9)).Open();
+        using var run = new CollectionRig(Folder, roster, team: (4, 0, 9)).Open();
         run.TapCell(kind);
         Assert.True(run.IsActive("Animals" + kind + "Operate"));
         Assert.True(run.IsActive("Animals" + kind + "Info"));
@@ -146,18 +145,16 @@ public class CollectionCellTests : HubFolder
     [Fact]
     public void A_kind_never_caught_has_no_menu_to_show()
     {
-        using var run = new CollectionRun(Folder, Roster).Open();
+        using var run = new CollectionRig(Folder, Roster).Open();
         run.TapCell(5);
-        Assert.True(run.IsActive("Animals5Unknown"));
-        Assert.False(run.IsActive("Animals5Operate"));
-        Assert.False(run.IsActive("Animals5Use"));
-        Assert.False(run.IsActive("NimbitExchange"));
+        Confirm.Shown(run, "Animals5Unknown");
+        Confirm.Hidden(run, "Animals5Operate", "Animals5Use", "NimbitExchange");
     }
 
     [Fact]
     public void An_empty_slot_has_no_menu_and_asks_for_no_info_panel()
     {
-        using var run = new CollectionRun(Folder, Roster, team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, Roster, team: (4, -1, -1)).Open();
         run.Click("TeamSlot2");
         Assert.False(run.IsActive("TeamSlot2Operate"));
         // What its info button would ask for: kind −1, which is no Nimbit.

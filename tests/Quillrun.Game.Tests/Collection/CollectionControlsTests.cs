@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
@@ -16,7 +15,7 @@ public class CollectionControlsTests : HubFolder
     [Fact]
     public void Every_control_of_the_panel_plays_one_click()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4, 1, 1), new Owned(2)], team: (4, -1, -1), dust: 0).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4, 1, 1), new Owned(2)], team: (4, -1, -1), dust: 0).Open();
         Links(run).SetLinks(["https://example.org/apps/one"]);
         var taps = new (string Control, Action Tap)[]
         {
@@ -39,15 +38,15 @@ public class CollectionControlsTests : HubFolder
     [Fact]
     public void Clicks_go_through_the_interface_sound_switch()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
-        Assert.Same(run.Run.Hub.AudioSound, run.Panel.AudioSound);
-        Assert.Same(run.Run.Hub.AudioSound, run.Slot(0).AudioSound);
+        using var run = new CollectionRig(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
+        Assert.Same(run.Hub.AudioSound, run.Panel.AudioSound);
+        Assert.Same(run.Hub.AudioSound, run.Slot(0).AudioSound);
     }
 
     [Fact]
     public void The_link_button_opens_the_first_store_page_or_logs_it_without_an_opener()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
         const string first = "https://example.org/apps/one";
         Links(run).SetLinks([first, "https://example.org/apps/two"]);
         run.Panel.ShowNimbitInfo(4);
@@ -69,7 +68,7 @@ public class CollectionControlsTests : HubFolder
     [Fact]
     public void Without_companion_apps_in_the_settings_there_is_no_link_button_and_bad_links_are_left_out()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4)], team: (4, -1, -1)).Open();
         run.Panel.ShowNimbitInfo(4);
         run.Test.Frame();
         Assert.False(run.IsActive("NimbitGetApp"));
@@ -85,7 +84,7 @@ public class CollectionControlsTests : HubFolder
         Assert.True(run.IsActive("NimbitGetApp"));
     }
 
-    private static UINimbitInfoPanelController Links(CollectionRun run) =>
+    private static UINimbitInfoPanelController Links(CollectionRig run) =>
         run.Host.FindComponent<UINimbitInfoPanelController>(includeInactive: true)!;
 
     private static Quillrun.Engine.Core.Settings Settings(string links)
@@ -109,7 +108,7 @@ public class CollectionControlsTests : HubFolder
     public void The_panel_fits_the_window_and_no_two_controls_overlap(int width, int height, string screen)
     {
         Owned[] roster = [.. Enumerable.Range(0, 10).Select(k => new Owned(k, Level: 12, Copies: 123, Attack: 1234))];
-        using var run = new CollectionRun(Folder, roster, team: (0, 1, 2), dust: 99999, width: width, height: height).Open();
+        using var run = new CollectionRig(Folder, roster, team: (0, 1, 2), dust: 99999, width: width, height: height).Open();
         switch (screen)
         {
             case "list+menu": run.TapCell(5); break;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
@@ -12,16 +11,16 @@ public class ExchangeTests : HubFolder
 {
     private static readonly Owned[] Roster = [new(4), new(0), new(2, Level: 2, Copies: 3, Attack: 61)];
 
-    private static CollectionRun UseCat(string folder, (int, int, int) team, Action<CollectionRun>? beforeUse = null)
+    private static CollectionRig UseCat(string folder, (int, int, int) team, Action<CollectionRig>? beforeUse = null)
     {
-        var run = new CollectionRun(folder, Roster, team).Open();
+        var run = new CollectionRig(folder, Roster, team).Open();
         run.TapCell(2);
         beforeUse?.Invoke(run);
         run.Click("Animals2Use");
         return run;
     }
 
-    private static bool[] Shaking(CollectionRun run) =>
+    private static bool[] Shaking(CollectionRig run) =>
         run.Panel.FightTeams.Select(a => a!.GetCurrentStateInfo().IsName("Shake")).ToArray();
 
     [Fact]
@@ -98,7 +97,7 @@ public class ExchangeTests : HubFolder
     {
         using var run = UseCat(Folder, (4, 0, -1));
         run.Click("NimbitClose");
-        run.Run.Hub.ShowNimbits();
+        run.Hub.ShowNimbits();
         run.Test.StepFrames(3);
 
         Assert.False(run.Panel.IsSelectTeam);
@@ -116,7 +115,7 @@ public class ExchangeTests : HubFolder
             run.Click("TeamSlot1");
             run.Click("NimbitClose");
         }
-        using var again = new CollectionRun(Folder).Open();
+        using var again = new CollectionRig(Folder).Open();
         Assert.Equal((4, 2, -1), (again.Data.FightTeamOne, again.Data.FightTeamTwo, again.Data.FightTeamThree));
         Assert.Equal(("Lion", "Cat"), (again.Text("TeamSlot0Name"), again.Text("TeamSlot1Name")));
         Assert.True(again.IsActive("TeamSlot2Empty"));

@@ -1,6 +1,5 @@
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Collection;
 using Quillrun.Game.Fight;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
@@ -11,7 +10,7 @@ namespace Quillrun.Game.Tests.Collection;
 [Collection(ClassWideCollection.Name)]
 public class FightCardTests : HubFolder
 {
-    private static T Card<T>(CollectionRun run, int slot) where T : Behaviour, new()
+    private static T Card<T>(CollectionRig run, int slot) where T : Behaviour, new()
     {
         var o = run.Test.NewObject(typeof(T).Name + slot);
         o.SetActive(false);
@@ -35,7 +34,7 @@ public class FightCardTests : HubFolder
     [Fact]
     public void A_player_card_takes_its_slots_numbers_unchanged_and_an_empty_slot_reads_as_nothing()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4, Attack: 58, Health: 320)], team: (-1, 4, 4));
+        using var run = new CollectionRig(Folder, [new Owned(4, Attack: 58, Health: 320)], team: (-1, 4, 4));
         var empty = Card<FightNimbitPlayer>(run, 0);
         Assert.Equal(("", "0", 0, 0), (empty.AnimalNameLabel!.Text, empty.AttackLabel!.Text, empty.Attack, empty.Health));
 
@@ -63,7 +62,7 @@ public class FightCardTests : HubFolder
     [Fact]
     public void An_enemy_takes_its_name_and_picture_from_its_kind_and_its_numbers_from_the_slot_with_fresh_draws()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4, Attack: 100, Health: 300)], team: (4, -1, -1));
+        using var run = new CollectionRig(Folder, [new Owned(4, Attack: 100, Health: 300)], team: (4, -1, -1));
         var attacks = new HashSet<int>();
         for (var seed = 1; seed <= 200; seed++)
         {
@@ -86,7 +85,7 @@ public class FightCardTests : HubFolder
     [Fact]
     public void An_enemy_in_an_empty_slot_gets_only_what_a_positive_draw_gives()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4)], team: (4, -1, -1));
+        using var run = new CollectionRig(Folder, [new Owned(4)], team: (4, -1, -1));
         for (var seed = 1; seed <= 100; seed++)
         {
             run.Test.Seed(seed);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Collection;
@@ -14,9 +13,9 @@ namespace Quillrun.Game.Tests.Collection;
 public class TrainingTests : HubFolder
 {
     /// <summary>Opens the panel on a Lion (kind 4, base HP 300, attack 46) and its info panel from its cell.</summary>
-    private static CollectionRun Lion(string folder, int level, int copies, int dust, (int, int, int)? team = null)
+    private static CollectionRig Lion(string folder, int level, int copies, int dust, (int, int, int)? team = null)
     {
-        var run = new CollectionRun(folder, [new Owned(4, level, copies)], team ?? (4, -1, -1), dust).Open();
+        var run = new CollectionRig(folder, [new Owned(4, level, copies)], team ?? (4, -1, -1), dust).Open();
         run.TapCell(4);
         run.Click("Animals4Info");
         return run;
@@ -51,7 +50,7 @@ public class TrainingTests : HubFolder
     [Fact]
     public void Opening_another_info_panel_over_one_replaces_its_model()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4), new Owned(0)], team: (4, 0, -1)).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4), new Owned(0)], team: (4, 0, -1)).Open();
         run.Panel.ShowNimbitInfo(4);
         var first = run.Panel.Model!;
         run.Panel.ShowNimbitInfo(0);
@@ -64,7 +63,7 @@ public class TrainingTests : HubFolder
     [Fact]
     public void A_slot_card_opens_the_info_panel_of_its_nimbit()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4), new Owned(0, Level: 2)], team: (4, 0, -1)).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4), new Owned(0, Level: 2)], team: (4, 0, -1)).Open();
         run.Click("TeamSlot1");
         run.Click("TeamSlot1Info");
         Assert.True(run.IsActive("NimbitInfoPanel"));
@@ -156,7 +155,7 @@ public class TrainingTests : HubFolder
             run.Click("NimbitTrainButton");
             Assert.True(run.IsActive("NimbitNoEnough"));
         }
-        using var again = new CollectionRun(Folder).Open();
+        using var again = new CollectionRig(Folder).Open();
         Assert.Equal((3, 340, 58, 0, 0), (again.Data.GetNimbitLevel(4), again.Data.GetNimbitHealth(4), again.Data.GetNimbitDamage(4), again.Data.GetNimbitCatchNumber(4), again.Data.getPixelDust()));
         Assert.Equal(("58", "x0/6"), (again.Text("Animals4Attack"), again.Text("Animals4Train")));
     }
@@ -169,7 +168,7 @@ public class TrainingTests : HubFolder
     {
         var team = slot switch { 0 => (4, 0, 9), 1 => (0, 4, 9), _ => (0, 9, 4) };
         Owned[] roster = [new(4, 1, 2), new(0), new(9)];
-        using var run = new CollectionRun(Folder, roster, team, dust: 50).Open();
+        using var run = new CollectionRig(Folder, roster, team, dust: 50).Open();
         run.Panel.ShowNimbitInfo(4);
         run.Test.Frame();
         run.Click("NimbitTrainButton");
@@ -181,7 +180,7 @@ public class TrainingTests : HubFolder
     public void Training_a_nimbit_outside_the_team_leaves_the_slot_cards_as_they_were()
     {
         Owned[] roster = [new(4, 1, 2), new(0), new(9, Attack: 60)];
-        using var run = new CollectionRun(Folder, roster, (0, -1, 9), dust: 50).Open();
+        using var run = new CollectionRig(Folder, roster, (0, -1, 9), dust: 50).Open();
         run.Panel.ShowNimbitInfo(4);
         run.Test.Frame();
         run.Click("NimbitTrainButton");
@@ -223,15 +222,15 @@ public class TrainingTests : HubFolder
     [Fact]
     public void A_shop_closed_while_the_collection_is_shut_leaves_it_alone()
     {
-        using var run = new CollectionRun(Folder, [new Owned(4)], dust: 5).Open();
+        using var run = new CollectionRig(Folder, [new Owned(4)], dust: 5).Open();
         run.Click("NimbitClose");
         run.Data.addPixelDust(40);
-        run.Run.Hub.ShowShop();
+        run.Hub.ShowShop();
         run.Test.Frame();
         run.Click("ShopPanelClose");
         // The closed panel no longer listens: its dust label keeps what it was built with.
         Assert.Equal("0", run.Text("NimbitInfoDust"));
-        run.Run.Hub.ShowNimbits();
+        run.Hub.ShowNimbits();
         run.Test.Frame();
         run.Panel.ShowNimbitInfo(4);
         Assert.Equal("45", run.Text("NimbitInfoDust"));

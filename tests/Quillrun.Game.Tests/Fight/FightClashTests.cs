@@ -1,7 +1,6 @@
 using Quillrun.Engine.Ui;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
-using Quillrun.Game.Tests.Collection;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.Tests.MapHub;
 
@@ -24,7 +23,7 @@ public class FightClashTests : HubFolder
     [InlineData(5000, 0, EffectAt - 0.3f)]
     public void The_outcome_is_decided_as_the_effect_starts_and_settled_at_the_end(int gapBefore, int gapAfter, float changeAt)
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         for (var i = 0; i < 30; i++)
         {
             // The rivals' sum over the team's: at most even always wins, above it only on the coin.
@@ -47,7 +46,7 @@ public class FightClashTests : HubFolder
     [InlineData(false)]
     public void The_teams_step_in_trade_four_blows_and_the_hp_bars_drain_to_the_outcome(bool strong)
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         var clash = run.Fight.Clash!;
         var team = run.Test.Find("FightClashTeamHp")!.GetComponent<ProgressBar>()!;
         var rivals = run.Test.Find("FightClashRivalsHp")!.GetComponent<ProgressBar>()!;

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
@@ -22,14 +21,13 @@ public class FightFlowTests : HubFolder
     public void Opening_plays_the_fight_music_shows_the_cups_and_both_teams_with_three_different_rivals()
     {
         Owned[] roster = [new(3, Attack: 70, Health: 250), new(5, Attack: 80, Health: 260), new(8, Attack: 90, Health: 270)];
-        using var run = new FightRun(Folder, roster, team: (3, 5, 8), cups: 12).Open();
+        using var run = new FightRig(Folder, roster, team: (3, 5, 8), cups: 12).Open();
 
         Assert.True(run.Root.ActiveSelf);
-        Assert.Equal(SoundLibrary.FightMusic, run.Run.Hub.AudioMusic.Clip!.Name);
-        Assert.True(run.Run.Hub.AudioMusic.IsPlaying);
+        Assert.Equal(SoundLibrary.FightMusic, run.Hub.AudioMusic.Clip!.Name);
+        Assert.True(run.Hub.AudioMusic.IsPlaying);
         Assert.Equal("12", run.Text("FightCupsLabel"));
-        foreach (var name in new[] { "FightClash", "FightEffect", "FightResultPanel", "FightLeavePanel" })
-            Assert.False(run.IsActive(name), name + " shows at the opening");
+        Confirm.Hidden(run, "FightClash", "FightEffect", "FightResultPanel", "FightLeavePanel");
 
         for (var slot = 0; slot < 3; slot++)
         {
@@ -47,7 +45,7 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void Every_opening_draws_three_different_rivals_anew_with_fresh_noise()
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         var lineups = new HashSet<string>();
         var sums = new HashSet<int>();
         for (var i = 0; i < 60; i++)
@@ -80,7 +78,7 @@ public class FightFlowTests : HubFolder
     [InlineData(13, true)]
     public void With_the_maps_catalogue_the_rivals_are_drawn_from_its_templates(int templates, bool warned)
     {
-        using var run = new FightRun(Folder);
+        using var run = new FightRig(Folder);
         var catalogue = run.Test.NewObject("ClonePropsControl").AddComponent<ClonePropsControl>();
         run.Host.Templates.Register("FightTest/Nimbit", h => new SceneObject(h, "Nimbit"));
         for (var i = 0; i < templates; i++)
@@ -101,7 +99,7 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void The_clash_show_runs_on_game_time_and_ends_on_the_result()
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         run.Click("FightStartButton");
         Assert.Equal(UIFightController.PressState, run.Fight.ScaleAni!.GetCurrentStateInfo().Name);
         Assert.Contains(SoundLibrary.Click, run.Test.PlayingClipNames);
@@ -130,7 +128,7 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void The_show_stops_the_screen_from_taking_taps_and_a_second_tap_settles_nothing_more()
     {
-        using var run = new FightRun(Folder, cups: 5).Open();
+        using var run = new FightRig(Folder, cups: 5).Open();
         run.Click("FightStartButton");
         // A quick second tap and a leave, both before the clash panel covers the screen.
         run.Fight.Fight();
@@ -155,7 +153,7 @@ public class FightFlowTests : HubFolder
     [InlineData(7, 6)]
     public void Leaving_before_the_fight_costs_one_cup_but_never_goes_below_none(int cups, int after)
     {
-        using var run = new FightRun(Folder, cups: cups).Open();
+        using var run = new FightRig(Folder, cups: cups).Open();
         run.Click("FightLeaveButton");
         Assert.True(run.IsActive("FightLeavePanel"));
         run.Click("FightLeaveConfirm");
@@ -164,22 +162,21 @@ public class FightFlowTests : HubFolder
         Assert.False(run.Data.Store!.HasPendingChanges);
         Assert.Equal(NumberText.Text(after), run.Text("CupNumberLabel"));
         Assert.False(run.Root.ActiveSelf);
-        Assert.True(run.Run.Hub.CommonPanel.ActiveSelf);
-        Assert.Equal(MapState.OnMap, run.Run.Hub.CurrentMapState);
-        Assert.Equal(run.MapMusic, run.Run.Hub.AudioMusic.Clip!.Name);
-        Assert.True(run.Run.Hub.AudioMusic.IsPlaying);
+        Confirm.OnMap(run);
+        Assert.Equal(run.MapMusic, run.Hub.AudioMusic.Clip!.Name);
+        Assert.True(run.Hub.AudioMusic.IsPlaying);
     }
 
     [Fact]
     public void Staying_closes_the_question_and_keeps_the_cups_and_the_fight()
     {
-        using var run = new FightRun(Folder, cups: 4).Open();
+        using var run = new FightRig(Folder, cups: 4).Open();
         run.Click("FightLeaveButton");
         run.Click("FightLeaveStay");
         Assert.False(run.IsActive("FightLeavePanel"));
         Assert.True(run.Root.ActiveSelf);
         Assert.Equal(4, run.Cups);
-        Assert.Equal(SoundLibrary.FightMusic, run.Run.Hub.AudioMusic.Clip!.Name);
+        Assert.Equal(SoundLibrary.FightMusic, run.Hub.AudioMusic.Clip!.Name);
 
         run.FightToTheEnd();
         Assert.True(run.IsActive("FightResultPanel"));
@@ -188,24 +185,23 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void Closing_the_result_brings_back_the_map_music_at_full_volume_and_the_map()
     {
-        using var run = new FightRun(Folder).Open();
-        run.Run.Hub.AudioMusic.Volume = 0.3f;
+        using var run = new FightRig(Folder).Open();
+        run.Hub.AudioMusic.Volume = 0.3f;
         run.FightToTheEnd();
-        Assert.False(run.Run.Hub.AudioMusic.IsPlaying);
+        Assert.False(run.Hub.AudioMusic.IsPlaying);
         run.Click("FightResultClose");
 
         Assert.False(run.IsActive("FightResultPanel"));
         Assert.False(run.Root.ActiveSelf);
-        Assert.True(run.Run.Hub.CommonPanel.ActiveSelf);
-        Assert.Equal(MapState.OnMap, run.Run.Hub.CurrentMapState);
-        var music = run.Run.Hub.AudioMusic;
+        Confirm.OnMap(run);
+        var music = run.Hub.AudioMusic;
         Assert.Equal((run.MapMusic, 1f, true), (music.Clip!.Name, music.Volume, music.IsPlaying));
     }
 
     [Fact]
     public void Reopening_after_a_result_starts_on_the_bare_team_screen_with_a_fight_to_be_had()
     {
-        using var run = new FightRun(Folder, cups: 3).Open();
+        using var run = new FightRig(Folder, cups: 3).Open();
         run.FightToTheEnd();
         run.Click("FightResultClose");
         var cups = run.Cups;
@@ -222,7 +218,7 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void Every_control_plays_one_click_and_the_click_follows_the_sound_switch()
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         Assert.Equal(1, run.ClicksOf(() => run.Click("FightLeaveButton")));
         Assert.Equal(1, run.ClicksOf(() => run.Click("FightLeaveStay")));
         Assert.Equal(1, run.ClicksOf(() => run.Click("FightStartButton")));
@@ -232,11 +228,11 @@ public class FightFlowTests : HubFolder
         // With the music off the click alone is heard; with the sound off too, nothing is. The handler is
         // called straight, so the mix starts at the head of the click rather than frames into it.
         run.Open();
-        run.Run.Hub.MusciSet();
+        run.Hub.MusciSet();
         Assert.Equal(1, run.ClicksOf(run.Fight.ShowLeave));
         Assert.Contains(run.Test.MixAudio(2048), x => x != 0f);
         run.Fight.CancelLeave();
-        run.Run.Hub.SoundSet();
+        run.Hub.SoundSet();
         Assert.Equal(1, run.ClicksOf(run.Fight.ShowLeave));
         Assert.All(run.Test.MixAudio(2048), x => Assert.Equal(0f, x));
     }
@@ -244,7 +240,7 @@ public class FightFlowTests : HubFolder
     [Fact]
     public void An_empty_team_slot_fights_with_nothing_and_the_fight_still_ends_in_a_result()
     {
-        using var run = new FightRun(Folder, team: (-1, 1, 2)).Open();
+        using var run = new FightRig(Folder, team: (-1, 1, 2)).Open();
         Assert.Equal((0, 0, "0"), (run.Fight.PlayerTeam[0].Attack, run.Fight.PlayerTeam[0].Health, run.Text("FightPlayer0Attack")));
         Assert.InRange(run.Fight.EnemyTeam[0].Attack, 0, 49);
         Assert.InRange(run.Fight.EnemyTeam[0].Health, 0, 9);

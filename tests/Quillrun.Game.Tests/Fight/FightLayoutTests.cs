@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
@@ -26,10 +25,10 @@ public class FightLayoutTests : HubFolder
     }
 
     /// <summary>The longest names and the biggest numbers the screen has to hold.</summary>
-    private static FightRun Show(string folder, int width, int height, string state)
+    private static FightRig Show(string folder, int width, int height, string state)
     {
         Owned[] roster = [new(5, Attack: 9999, Health: 9999), new(7, Attack: 9999, Health: 9999), new(9, Attack: 9999, Health: 9999)];
-        var run = new FightRun(folder, roster, team: (5, 7, 9), cups: 99999, width: width, height: height).Open();
+        var run = new FightRig(folder, roster, team: (5, 7, 9), cups: 99999, width: width, height: height).Open();
         switch (state)
         {
             case "leave":

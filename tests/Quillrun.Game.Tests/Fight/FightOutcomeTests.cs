@@ -1,5 +1,4 @@
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Collection;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Fight;
@@ -22,7 +21,7 @@ public class FightOutcomeTests : HubFolder
     [InlineData(-300)]
     public void A_team_at_least_as_strong_as_the_rivals_always_wins(int margin)
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         for (var i = 0; i < 40; i++)
         {
             run.EnemiesAddUpTo(run.PlayerSum + margin);
@@ -37,7 +36,7 @@ public class FightOutcomeTests : HubFolder
     [InlineData(5000)]
     public void A_weaker_team_wins_about_half_of_its_fights_whatever_the_gap(int gap)
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         var wins = 0;
         const int fights = 400;
         for (var i = 0; i < fights; i++)
@@ -55,7 +54,7 @@ public class FightOutcomeTests : HubFolder
     [Fact]
     public void A_win_gives_two_to_four_cups_and_exactly_one_prize_shown_in_the_first_place_all_saved()
     {
-        using var run = new FightRun(Folder, cups: 5).Open();
+        using var run = new FightRig(Folder, cups: 5).Open();
         var byKind = new int[FightReward.All.Count];
         var cupsSeen = new HashSet<int>();
         var amountsSeen = FightReward.All.Select(_ => new HashSet<int>()).ToArray();
@@ -88,7 +87,7 @@ public class FightOutcomeTests : HubFolder
             Assert.False(run.Data.Store!.HasPendingChanges, "a prize is not saved yet");
             Assert.False(run.Lost);
             Assert.Contains(SoundLibrary.FightWin, run.Test.PlayingClipNames);
-            Assert.False(run.Run.Hub.AudioMusic.IsPlaying);
+            Assert.False(run.Hub.AudioMusic.IsPlaying);
             run.Reopen();
         }
         Assert.Equal([2, 3, 4], cupsSeen.Order());
@@ -103,7 +102,7 @@ public class FightOutcomeTests : HubFolder
     [Fact]
     public void A_loss_adds_one_or_two_cups_plays_the_loss_jingle_and_stops_the_music()
     {
-        using var run = new FightRun(Folder, cups: 5).Open();
+        using var run = new FightRig(Folder, cups: 5).Open();
         var after = new HashSet<int>();
         for (var i = 0; i < 60 && after.Count < 2; i++)
         {
@@ -124,7 +123,7 @@ public class FightOutcomeTests : HubFolder
             Assert.False(run.IsActive("FightWinPanel"));
             Assert.Contains(SoundLibrary.FightLose, run.Test.PlayingClipNames);
             Assert.DoesNotContain(SoundLibrary.FightWin, run.Test.PlayingClipNames);
-            Assert.False(run.Run.Hub.AudioMusic.IsPlaying);
+            Assert.False(run.Hub.AudioMusic.IsPlaying);
             Assert.False(run.Data.Store!.HasPendingChanges);
             run.Reopen();
         }
@@ -134,7 +133,7 @@ public class FightOutcomeTests : HubFolder
     [Fact]
     public void A_win_after_a_loss_shows_only_the_win_and_a_loss_after_a_win_only_the_loss()
     {
-        using var run = new FightRun(Folder).Open();
+        using var run = new FightRig(Folder).Open();
         var results = new List<bool>();
         for (var i = 0; i < 40; i++)
         {
@@ -154,14 +153,14 @@ public class FightOutcomeTests : HubFolder
     public void The_bottom_banner_comes_with_a_win_and_goes_when_the_result_closes_and_a_loss_brings_none()
     {
         var instant = new Dictionary<string, string> { ["ads.fill_rate"] = "1", ["ads.load_delay"] = "0", ["ads.video_seconds"] = "1" };
-        using var run = new FightRun(Folder, ads: instant);
-        run.Run.StepUntil(() => run.Run.Ads!.AdsInitComplete, 1);
+        using var run = new FightRig(Folder, ads: instant);
+        run.StepUntil(() => run.Ads!.AdsInitComplete, 1);
         run.Open();
         run.EnemiesAddUpTo(0);
         run.FightToTheEnd();
-        Assert.True(run.Run.Ads!.IsLowerBanner);
+        Assert.True(run.Ads!.IsLowerBanner);
         run.Fight.ResultClose();
-        Assert.False(run.Run.Ads.IsLowerBanner);
+        Assert.False(run.Ads.IsLowerBanner);
 
         for (var i = 0; i < 40 && !run.Lost; i++)
         {
@@ -173,6 +172,6 @@ public class FightOutcomeTests : HubFolder
             run.FightToTheEnd(dt: 0.1f);
         }
         Assert.True(run.Lost);
-        Assert.False(run.Run.Ads.IsLowerBanner);
+        Assert.False(run.Ads.IsLowerBanner);
     }
 }

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
 using Quillrun.Store.Records;
@@ -16,7 +15,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void A_fresh_installation_is_unregistered_and_stamps_its_first_login_at_once()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Assert.False(run.Data.getRegisterdState());
         Assert.Equal("", run.Data.getUser().User_name);
         Assert.Equal(run.UnixNow.ToString(), run.Data.getUser().lastloginTime);
@@ -29,13 +28,13 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void The_last_login_is_kept_at_a_later_start_and_restamped_when_the_game_quits()
     {
-        var first = GameRun.DefaultUtc;
+        var first = GameRig.DefaultUtc;
         var second = first.AddDays(3);
-        using (new GameRun(_folder.Path, first))
+        using (new GameRig(_folder.Path, utc: first))
         {
         }
 
-        using var run = new GameRun(_folder.Path, second);
+        using var run = new GameRig(_folder.Path, utc: second);
         Assert.Equal(Unix(first), run.Data.getUser().lastloginTime);
         run.Quit();
         using var store = GameDataStore.Open(_folder.Path);
@@ -65,7 +64,7 @@ public sealed class GameDataManagerTests : IDisposable
     [MemberData(nameof(Counters))]
     public void Counters_add_clamp_where_they_must_and_are_saved_on_return(string counter, int before, int added, int after)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var (field, add, get) = CounterOf(run.Data, counter);
         field(before);
         run.Data.SaveData();
@@ -79,7 +78,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void The_coin_event_comes_after_the_save_and_also_for_a_negative_balance()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         run.Data.getUser().User_coin = 3;
         run.Data.SaveData();
         var seen = new List<(int Coins, bool Saved)>();
@@ -94,7 +93,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void A_coin_change_without_listeners_still_saves()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var before = run.Data.getCoin();
         run.Data.addCoin(1);
         Assert.Equal(before + 1, run.Data.getCoin());
@@ -104,7 +103,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void Advert_pacing_from_the_defaults_answers_yes_at_the_square_reads()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var answers = Enumerable.Range(0, 16).Select(_ => run.Data.CanShowAds).ToArray();
         Assert.Equal([true, false, false, true, false, false, false, false, true], answers[..9]);
         Assert.Equal([1, 4, 9, 16], answers.Select((yes, i) => (yes, read: i + 1)).Where(a => a.yes).Select(a => a.read));
@@ -116,7 +115,7 @@ public sealed class GameDataManagerTests : IDisposable
     [MemberData(nameof(Switches))]
     public void A_switch_is_on_without_a_stored_key_and_stored_inverted(string which)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var key = which == "music" ? PrefsKey.GameMusic : PrefsKey.GameSound;
         Func<bool> get = which == "music" ? () => run.Data.MusicState : () => run.Data.SoundState;
         Action<bool> set = which == "music" ? v => run.Data.MusicState = v : v => run.Data.SoundState = v;
@@ -134,7 +133,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void The_profile_copies_of_the_switches_keep_one_or_zero_and_save()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         run.Data.setMusicState(7);
         run.Data.setSoundState(-3);
         Assert.Equal((1, 1), (run.Data.getMusicState(), run.Data.getSoundState()));
@@ -146,14 +145,14 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void Registering_takes_effect_at_the_next_start()
     {
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
         {
             run.Data.submitUserData("Robin", 1, "12/5/2019");
             Assert.True(run.AllSaved);
             Assert.False(run.Data.getRegisterdState());
         }
 
-        using var next = new GameRun(_folder.Path);
+        using var next = new GameRig(_folder.Path);
         Assert.True(next.Data.getRegisterdState());
         Assert.Equal(("Robin", 1, "12/5/2019"), (next.Data.getUser().User_name, next.Data.getUser().User_gender, next.Data.getUser().User_start_date));
     }
@@ -161,7 +160,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void Clearing_the_cache_resets_the_preferences_and_keeps_the_data_set()
     {
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
         {
             run.Data.MusicState = false;
             run.Data.SoundState = false;
@@ -178,11 +177,11 @@ public sealed class GameDataManagerTests : IDisposable
         }
 
         // The deletion went through to the save, and the data set is still there after a restart.
-        using var next = new GameRun(_folder.Path);
+        using var next = new GameRig(_folder.Path);
         AssertCleared(next, next.Data.getCoin());
         Assert.Equal(205, next.Data.getCoin());
 
-        static void AssertCleared(GameRun run, int coins)
+        static void AssertCleared(GameRig run, int coins)
         {
             Assert.True(run.Data.MusicState);
             Assert.True(run.Data.SoundState);
@@ -195,7 +194,7 @@ public sealed class GameDataManagerTests : IDisposable
     [Fact]
     public void The_run_time_flags_start_from_their_defaults_every_run()
     {
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
         {
             run.Data.IsUseLure = run.Data.IsUseMagicBoots = run.Data.IsARModel = true;
             run.Data.IsClickGetCoin = run.Data.IsFirstShowNoGps = false;
@@ -203,7 +202,7 @@ public sealed class GameDataManagerTests : IDisposable
             _ = run.Data.CanShowAds;
         }
 
-        using var next = new GameRun(_folder.Path);
+        using var next = new GameRig(_folder.Path);
         var d = next.Data;
         Assert.Equal((false, false, false, true, true, 0, 0, 1),
             (d.IsUseLure, d.IsUseMagicBoots, d.IsARModel, d.IsClickGetCoin, d.IsFirstShowNoGps, d.OutDoorNimbit, d.SceneChangeTimes, d.ShowSceneAdsTimes));
@@ -219,7 +218,7 @@ public sealed class GameDataManagerTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         try
         {
-            using var run = new GameRun(Path.Combine(blocked, "data"));
+            using var run = new GameRig(Path.Combine(blocked, "data"));
             var before = run.Data.getCoin();
             run.Data.addCoin(4);
             Assert.Equal(before + 4, run.Data.getCoin());

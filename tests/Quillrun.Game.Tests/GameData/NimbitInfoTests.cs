@@ -12,7 +12,7 @@ public sealed class NimbitInfoTests : IDisposable
     [Fact]
     public void GetName_gives_the_item_key_and_a_new_unique_id_on_every_call()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var info = run.Test.NewObject("Animal_4").AddComponent<NimbitInfo>();
         info.ID = 3;
 
@@ -31,7 +31,7 @@ public sealed class NimbitInfoTests : IDisposable
     [Fact]
     public void GetInfoContent_leaves_the_unique_id_alone()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var info = run.Test.NewObject("Animal_1").AddComponent<NimbitInfo>();
         info.ID = 0;
         info.unique_id = "kept";
@@ -45,7 +45,7 @@ public sealed class NimbitInfoTests : IDisposable
     [InlineData(-1)]
     public void An_id_past_the_kinds_keeps_the_name_and_description(int id)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var info = run.Test.NewObject("Stray").AddComponent<NimbitInfo>();
         info.ID = id;
         info.nameNimbit = "Stray";

@@ -1,5 +1,4 @@
 using Quillrun.Game.GameData;
-using Quillrun.Store;
 
 namespace Quillrun.Game.Tests.GameData;
 
@@ -13,7 +12,7 @@ public sealed class RosterTests : IDisposable
     [Fact]
     public void A_first_catch_fills_the_kind_the_first_team_slot_and_the_owned_list()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var info = Catch(run, 4, "12/5/2019");
 
         var d = run.Data;
@@ -25,7 +24,7 @@ public sealed class RosterTests : IDisposable
         Assert.True(d.GetNimbitIsCatch(4));
         var owned = Assert.Single(d.getUserNimbit());
         Assert.Equal(("Lion", "12/5/2019", info.unique_id), (owned.ItemKey, owned.CatchTime, owned.UID));
-        Assert.Equal(GameRun.DefaultUtc, DateTime.UnixEpoch.AddSeconds(double.Parse(info.unique_id)));
+        Assert.Equal(GameRig.DefaultUtc, DateTime.UnixEpoch.AddSeconds(double.Parse(info.unique_id)));
         Assert.True(run.AllSaved);
     }
 
@@ -33,7 +32,7 @@ public sealed class RosterTests : IDisposable
     public void A_later_catch_of_a_trained_kind_keeps_its_training_across_restarts()
     {
         string secondUid;
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
         {
             Catch(run, 4, "12/5/2019");
             // Training, as the collection does it.
@@ -42,7 +41,7 @@ public sealed class RosterTests : IDisposable
             run.Data.SetNimbitHealth(4, 340);
         }
 
-        using (var run = new GameRun(_folder.Path, GameRun.DefaultUtc.AddDays(2)))
+        using (var run = new GameRig(_folder.Path, utc: GameRig.DefaultUtc.AddDays(2)))
         {
             secondUid = Catch(run, 4, "12/7/2019").unique_id;
             var d = run.Data;
@@ -54,7 +53,7 @@ public sealed class RosterTests : IDisposable
         }
 
         // After a restart every entry of a kind shows its last catch, training included.
-        using var next = new GameRun(_folder.Path, GameRun.DefaultUtc.AddDays(3));
+        using var next = new GameRig(_folder.Path, utc: GameRig.DefaultUtc.AddDays(3));
         Assert.Equal(2, next.Data.getUserNimbit().Count);
         Assert.All(next.Data.getUserNimbit(), lion =>
             Assert.Equal((3, 58, 340, "12/7/2019", secondUid, "Lion", 4), (lion.Level, lion.Attack, lion.HP, lion.CatchTime, lion.UID, lion.name, lion.id)));
@@ -63,7 +62,7 @@ public sealed class RosterTests : IDisposable
     [Fact]
     public void Only_the_first_three_kinds_get_a_team_slot()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         foreach (var kind in new[] { 2, 0, 9, 5 })
             Catch(run, kind, "12/5/2019");
         Assert.Equal((2, 0, 9), (run.Data.FightTeamOne, run.Data.FightTeamTwo, run.Data.FightTeamThree));
@@ -89,7 +88,7 @@ public sealed class RosterTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void Every_kind_is_caught_under_its_key_with_its_base_stats(int id, string key, int attack, int hp)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Assert.Equal(key, run.Data.getItemKey(id));
         // A player who never caught the kind may still hold shipped values other than the base ones.
         run.Data.SetNimbitDamage(id, 1);
@@ -105,7 +104,7 @@ public sealed class RosterTests : IDisposable
     [InlineData(int.MaxValue)]
     public void An_id_outside_the_kinds_reads_as_an_empty_record(int id)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Assert.Equal("", run.Data.getItemKey(id));
         Assert.Equal("", run.Data.GetNimbitName(id));
         Assert.Equal((0, 0, 0, 0), (run.Data.GetNimbitDamage(id), run.Data.GetNimbitHealth(id), run.Data.GetNimbitLevel(id), run.Data.GetNimbitCatchNumber(id)));
@@ -115,7 +114,7 @@ public sealed class RosterTests : IDisposable
     [Fact]
     public void A_catch_time_of_blanks_counts_as_never_caught()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var info = NewInfo(run, 7);
         info.catchDate = "  ";
         run.Data.addNewNimbitToDataBase(info);
@@ -130,7 +129,7 @@ public sealed class RosterTests : IDisposable
     [InlineData(-3, "nimbitlevel1")]
     public void Power_up_costs_fall_back_to_the_first_level(int level, string expectedKey)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var costs = run.Data.getNimbitPowerUpData(level);
         var expected = run.Data.getNimbitPowerUpDataList().Single(c => c.ItemKey == expectedKey);
         Assert.Equal(expectedKey, costs.ItemKey);
@@ -141,7 +140,7 @@ public sealed class RosterTests : IDisposable
     [Fact]
     public void Each_call_counts_one_more_kind()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         run.Data.SetAllNimbitNumber();
         run.Data.SetAllNimbitNumber();
         Assert.Equal(2, run.Data.GetAllNimbitNumber());
@@ -150,7 +149,7 @@ public sealed class RosterTests : IDisposable
     [Fact]
     public void The_carried_nimbit_is_found_by_uid_and_cleared_by_an_empty_one()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Catch(run, 1, "12/5/2019");
         run.Test.Step(2);
         var seal = Catch(run, 3, "12/5/2019");
@@ -171,7 +170,7 @@ public sealed class RosterTests : IDisposable
     }
 
     /// <summary>A successful catch of kind <paramref name="id"/>, as the catch view records it once the caught panel has read the name.</summary>
-    internal static NimbitInfo Catch(GameRun run, int id, string date)
+    internal static NimbitInfo Catch(GameRig run, int id, string date)
     {
         var info = NewInfo(run, id);
         info.GetName();
@@ -180,7 +179,7 @@ public sealed class RosterTests : IDisposable
         return info;
     }
 
-    private static NimbitInfo NewInfo(GameRun run, int id)
+    private static NimbitInfo NewInfo(GameRig run, int id)
     {
         var info = run.Test.NewObject("Animal_" + (id + 1)).AddComponent<NimbitInfo>();
         info.ID = id;

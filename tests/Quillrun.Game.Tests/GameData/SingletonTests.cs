@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
-using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 
 namespace Quillrun.Game.Tests.GameData;
@@ -41,7 +40,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void After_the_game_quits_there_is_no_data_manager_only_a_warning()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         run.Quit();
 
         Assert.True(run.Data.IsDestroyed);
@@ -53,7 +52,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Destroying_the_data_manager_stamps_and_saves_before_it_goes()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var atStart = run.UnixNow;
         run.Test.Step(90.5f);
         run.Host.DestroyImmediate(run.Data);
@@ -82,9 +81,9 @@ public sealed class SingletonTests : IDisposable
     public void A_new_game_in_the_same_process_gets_a_new_instance()
     {
         GameDataManager first;
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
             first = run.Data;
-        using var next = new GameRun(_folder.Path);
+        using var next = new GameRig(_folder.Path);
         Assert.NotSame(first, next.Data);
         Assert.False(next.Data.IsDestroyed);
     }

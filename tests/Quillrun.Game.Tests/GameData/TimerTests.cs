@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Store;
 using Quillrun.Store.Records;
@@ -16,9 +15,9 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void Timers_older_than_five_minutes_are_forgotten_at_start()
     {
-        var start = GameRun.DefaultUtc;
+        var start = GameRig.DefaultUtc;
         var nowAtStart = (int)(start - DateTime.UnixEpoch).TotalSeconds;
-        using (var run = new GameRun(_folder.Path, start.AddHours(-1)))
+        using (var run = new GameRig(_folder.Path, utc: start.AddHours(-1)))
         {
             run.Test.Frame();
             // The ages they will have at the next start; the two to go stand side by side.
@@ -26,7 +25,7 @@ public sealed class TimerTests : IDisposable
                 run.Data.insertTimer("place-" + age, nowAtStart - age);
         }
 
-        using (var run = new GameRun(_folder.Path, start))
+        using (var run = new GameRig(_folder.Path, utc: start))
         {
             Assert.Equal(4, run.Data.timerList.timerlist.Count);
             run.Test.Frame();
@@ -34,7 +33,7 @@ public sealed class TimerTests : IDisposable
             Assert.True(run.AllSaved);
         }
 
-        using var next = new GameRun(_folder.Path, start);
+        using var next = new GameRig(_folder.Path, utc: start);
         Assert.Equal(["place-299", "place-300"], next.Data.timerList.timerlist.Select(t => t.ItemKey));
         Assert.Equal(nowAtStart - 299, next.Data.getInactiveTime("place-299"));
     }
@@ -42,7 +41,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void A_repeated_place_answers_with_its_first_timer_and_is_removed_whole()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         run.Test.Frame();
         var now = run.UnixNow;
         run.Data.insertTimer("place-a", now - 50);
@@ -65,7 +64,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void Two_marker_states_share_one_item_and_both_entries_are_saved()
     {
-        using (var run = new GameRun(_folder.Path))
+        using (var run = new GameRig(_folder.Path))
         {
             run.Data.setMarkerState(new Stand("m-1", "Fountain", "place-a", MarkerType.MARKER, new Vector2(1, 2)));
             run.Test.Step(3);
@@ -80,7 +79,7 @@ public sealed class TimerTests : IDisposable
             Assert.True(run.AllSaved);
         }
 
-        using var next = new GameRun(_folder.Path);
+        using var next = new GameRig(_folder.Path);
         Assert.Equal(2, next.Data.markerInfoList.markerlist.Count);
         Assert.All(next.Data.markerInfoList.markerlist, m => Assert.Equal(("m-2", "NIMBIT"), (m.marker_id, m.marker_type)));
     }
@@ -91,7 +90,7 @@ public sealed class TimerTests : IDisposable
     [InlineData(31, 23, 59, 59, 2764799)]
     public void Month_seconds_count_from_the_day_of_the_month(int day, int hour, int minute, int second, int expected)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Assert.Equal(expected, run.Data.timeChangeToSecond(day, hour, minute, second));
     }
 
@@ -101,7 +100,7 @@ public sealed class TimerTests : IDisposable
         // 5 December 2019, 23:30:15.25 UTC is already the 6th at 01:30:15 two hours east.
         var zone = TimeZoneInfo.CreateCustomTimeZone("east+2", TimeSpan.FromHours(2), "east+2", "east+2");
         var utc = new DateTime(2019, 12, 5, 23, 30, 15, 250, DateTimeKind.Utc);
-        using var run = new GameRun(_folder.Path, utc, zone);
+        using var run = new GameRig(_folder.Path, utc: utc, zone: zone);
         var unix = (long)(utc - DateTime.UnixEpoch).TotalSeconds;
 
         var monthSeconds = 6 * 86400 + 1 * 3600 + 30 * 60 + 15;
@@ -118,14 +117,14 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void Stamps_read_zero_when_never_set()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         Assert.Equal((0, 0), (run.Data.GetLureTime(), run.Data.GetMagicBootsTime()));
     }
 
     [Fact]
     public void Distances_between_two_nearby_points()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var from = new Vector3(10f, 0, 50f);
         var to = new Vector3(10.01f, 7, 50.01f);
 
@@ -138,7 +137,7 @@ public sealed class TimerTests : IDisposable
     [Fact]
     public void Equal_longitudes_give_no_east_west_distance_even_when_rounding_overshoots()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         // Find a latitude whose cosine term rounds past 1 here, so the case is really exercised.
         var latitude = Enumerable.Range(1, 89).First(l =>
         {

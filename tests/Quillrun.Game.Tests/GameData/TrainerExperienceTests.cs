@@ -25,7 +25,7 @@ public sealed class TrainerExperienceTests : HubFolder
     [InlineData(-30, 1, 0, 550, 0f)]
     public void The_level_is_the_last_row_reached_and_the_bar_runs_over_the_next_rows_need(int xp, int level, int current, int need, float fraction)
     {
-        using var run = new GameRun(Folder);
+        using var run = new GameRig(Folder);
         var s = TrainerExperience.Of(xp, run.Data.xpDatas);
         Assert.Equal((level, current, need), (s.Level, s.CurrentXP, s.NeedXP));
         Assert.Equal(fraction, s.Fraction, 4);
@@ -56,7 +56,7 @@ public sealed class TrainerExperienceTests : HubFolder
     [Fact]
     public void Added_experience_is_saved_at_once_and_says_when_it_crossed_into_a_new_level()
     {
-        using (var run = new GameRun(Folder))
+        using (var run = new GameRig(Folder))
         {
             Assert.Equal(0, run.Data.getUserXP());
             var raised = 0;
@@ -78,7 +78,7 @@ public sealed class TrainerExperienceTests : HubFolder
             Assert.Equal(0, run.Data.getUserXP());
             run.Data.addUserXP(560);
         }
-        using var again = new GameRun(Folder);
+        using var again = new GameRig(Folder);
         Assert.Equal(560, again.Data.getUserXP());
         Assert.Equal(2, again.Data.getUserStanding().Level);
     }
@@ -86,7 +86,7 @@ public sealed class TrainerExperienceTests : HubFolder
     [Fact]
     public void A_first_outing_of_five_catches_of_three_kinds_and_five_supply_points_reaches_level_2()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         foreach (var kind in new[] { 0, 1, 1, 2, 0 })
         {
             var info = run.Test.NewObject("Animal_" + (kind + 1)).AddComponent<NimbitInfo>();
@@ -104,7 +104,7 @@ public sealed class TrainerExperienceTests : HubFolder
     [Fact]
     public void A_catch_earns_experience_and_the_first_of_a_kind_earns_more()
     {
-        using var c = new CatchRun(Folder, kind: null);
+        using var c = new CatchRig(Folder, kind: null);
         var earned = new List<int>();
         foreach (var kind in new[] { 3, 3, 5 })
         {
@@ -123,8 +123,8 @@ public sealed class TrainerExperienceTests : HubFolder
     [Fact]
     public void A_supply_point_and_a_gym_win_earn_experience_and_a_lost_fight_none()
     {
-        using var run = new FightRun(Folder).Open();
-        run.Run.Hub.GiveBallReward();
+        using var run = new FightRig(Folder).Open();
+        run.Hub.GiveBallReward();
         Assert.Equal(TrainerExperience.SupplyPoint, run.Data.getUserXP());
 
         run.EnemiesAddUpTo(0);

@@ -1,6 +1,5 @@
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;
@@ -23,7 +22,7 @@ public class BackKeyTests : HubFolder
     [MemberData(nameof(Panels))]
     public void Escape_closes_the_open_panel_as_its_close_button_does_and_the_map_takes_taps_again(string open, string panel)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         typeof(UIMapController).GetMethod(open)!.Invoke(run.Hub, null);
         run.Test.Frame();
         Assert.True(run.IsActive(panel), $"{panel} is open");
@@ -38,7 +37,7 @@ public class BackKeyTests : HubFolder
     [Fact]
     public void Escape_leaves_the_catch_and_outdoor_views_back_to_the_map()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.GoCatch();
         run.Test.Frame();
         Assert.Equal(MapState.OnCatch, run.Hub.CurrentMapState);
@@ -56,7 +55,7 @@ public class BackKeyTests : HubFolder
     [Fact]
     public void On_the_bare_map_Escape_asks_to_leave_Escape_again_stays_and_Quit_quits()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Test.TapKey(Key.Escape);
         Assert.True(run.IsActive("QuitCard"), "the quit card is open");
         Assert.False(run.Host.QuitRequested);
@@ -78,7 +77,7 @@ public class BackKeyTests : HubFolder
     [Fact]
     public void A_back_button_under_a_card_of_its_own_is_not_pressed()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowMainSelect();
         run.Test.TapKey(Key.Escape); // closes the menu: a back button on top
         run.Test.TapKey(Key.Escape); // the bare map: the quit card

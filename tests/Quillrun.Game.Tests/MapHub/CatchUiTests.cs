@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
@@ -16,36 +15,28 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void Tapping_a_Nimbit_opens_the_catch_view_and_its_back_control_returns_to_the_map()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowTryLater();
         run.Data.IsARModel = true;
         run.Hub.GoCatch();
         run.Test.Frame();
         Assert.Equal(MapState.OnCatch, run.Hub.CurrentMapState);
         Assert.False(run.Data.IsARModel);
-        Assert.False(run.IsActive("ShowPrompt"));
-        Assert.False(run.IsActive("CommonPanel"));
-        Assert.True(run.IsActive("CameraParent"));
-        Assert.True(run.IsActive("Catch_AnimalsPos"));
-        Assert.True(run.IsActive("CatchCircle"));
-        Assert.True(run.IsActive("CatchCommonPanel"));
-        Assert.True(run.IsActive("VRClose"));
-        Assert.False(run.IsActive("VROpen"));
+        Confirm.Hidden(run, "ShowPrompt", "CommonPanel", "VROpen");
+        Confirm.Shown(run, "CameraParent", "Catch_AnimalsPos", "CatchCircle", "CatchCommonPanel", "VRClose");
         Assert.Same(run.Host.Find("CatchCamera")!.GetComponent<Camera>(), TopCamera(run));
 
         run.Catch.ShowMissLabel();
         run.Catch.ShowRelease();
         run.Click("CatchBack");
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
-        foreach (var gone in new[] { "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel", "MissLabel", "ReleaseLabel", "CatchLabel", "CatchSuccessPanel" })
-            Assert.False(run.IsActive(gone), gone);
+        Confirm.OnMap(run);
+        Confirm.Hidden(run, "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel", "MissLabel", "ReleaseLabel", "CatchLabel", "CatchSuccessPanel");
     }
 
     [Fact]
     public void The_AR_toggle_tapped_twice_is_back_where_it_started_having_switched_the_live_view_on_and_off()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.GoCatch();
         run.Test.Frame();
         var plane = run.Host.Find("CamTexture")!;
@@ -76,7 +67,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void Closing_the_live_view_when_it_is_already_off_changes_nothing()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.GoCatch();
         run.Test.Frame();
         var camera = run.Host.Find("CatchCamera")!.Transform;
@@ -96,7 +87,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void Closing_the_live_view_after_a_catch_switches_it_off()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.GoCatch();
         run.Test.Frame();
         run.Click("ARToggle");
@@ -109,7 +100,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void The_ball_count_reads_zero_after_the_last_ball_and_the_new_count_once_the_shop_closes()
     {
-        using var run = new HubRun(Folder, before: d => d.addNimbitBall(1 - d.getUser().User_nimbitball));
+        using var run = new HubRig(Folder, before: d => d.addNimbitBall(1 - d.getUser().User_nimbitball));
         run.Hub.GoCatch();
         run.Catch.SetCatchBallCount();
         Assert.Equal("1", run.Test.LabelText("CatchBallCount"));
@@ -133,7 +124,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void The_catch_view_stops_listening_to_the_shop_while_it_is_disabled()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Catch.SetCatchBallCount();
         var shown = run.Test.LabelText("CatchBallCount");
         run.Catch.SceneObject.SetActive(false);
@@ -148,7 +139,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void The_success_panel_presents_the_Nimbit_just_caught_makes_it_the_outdoor_one_and_its_button_returns_to_the_map()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.GoCatch();
         var holder = run.Test.NewObject("Caught");
         var info = holder.AddComponent<NimbitInfo>();
@@ -165,11 +156,9 @@ public class CatchUiTests : HubFolder
         Assert.Equal(3, run.Data.OutDoorNimbit);
 
         run.Click("CatchSuccessOk");
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
+        Confirm.OnMap(run);
         Assert.NotSame(run.Hub.BGMCatch, run.Hub.AudioMusic.Clip);
-        foreach (var gone in new[] { "CatchSuccessPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel" })
-            Assert.False(run.IsActive(gone), gone);
+        Confirm.Hidden(run, "CatchSuccessPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel");
     }
 
     [Theory]
@@ -177,7 +166,7 @@ public class CatchUiTests : HubFolder
     [InlineData(true, ARCameraController.NoCameraText)]
     public void The_live_view_without_a_picture_says_why_and_its_button_goes_back_to_the_plain_view(bool allowed, string reason)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var permissions = new MemoryPermissions();
         permissions.Answer(UISplash.CameraPermission, allowed);
         run.Host.Device.Permissions = permissions;
@@ -193,9 +182,8 @@ public class CatchUiTests : HubFolder
         run.Click("ARPlainView");
         run.Test.StepFrames(2);
         Assert.False(run.Data.IsARModel);
-        Assert.False(run.IsActive("ARNoCamera"));
-        Assert.False(run.IsActive("CamTexture"));
-        Assert.True(run.IsActive("VRClose"));
+        Confirm.Hidden(run, "ARNoCamera", "CamTexture");
+        Confirm.Shown(run, "VRClose");
 
         // Not over the map: leaving the view with the live view on takes the notice with it.
         run.Click("ARToggle");
@@ -208,7 +196,7 @@ public class CatchUiTests : HubFolder
     [Fact]
     public void The_settings_camera_switch_changes_the_camera_answer_and_shows_it()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var permissions = new MemoryPermissions();
         permissions.Answer(UISplash.CameraPermission, false);
         run.Host.Device.Permissions = permissions;
@@ -222,6 +210,6 @@ public class CatchUiTests : HubFolder
         Assert.True(run.IsActive("CameraCloseSprite"));
     }
 
-    private static Camera TopCamera(HubRun run) =>
+    private static Camera TopCamera(HubRig run) =>
         run.Host.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).OrderByDescending(c => c.Depth).First();
 }

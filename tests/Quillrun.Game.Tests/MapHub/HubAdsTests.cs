@@ -1,4 +1,3 @@
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Services;
 using Quillrun.Game.Tests.GameData;
@@ -9,18 +8,10 @@ namespace Quillrun.Game.Tests.MapHub;
 [Collection(ClassWideCollection.Name)]
 public class HubAdsTests : HubFolder
 {
-    private static Dictionary<string, string> Instant(double fill = 1, double videoFill = 1) => new()
-    {
-        ["ads.fill_rate"] = fill.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["ads.video_fill_rate"] = videoFill.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["ads.load_delay"] = "0",
-        ["ads.video_seconds"] = "1",
-    };
-
     [Fact]
     public void A_finished_coin_video_pays_five_coins_into_both_labels_with_a_notice_that_goes_after_three_seconds()
     {
-        using var run = new HubRun(Folder, ads: Instant());
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1));
         Assert.True(run.StepUntil(() => run.Ads!.IsRewardVideoReady, 2), "the rewarded video got ready");
         var coins = run.Data.getCoin();
         run.Click("CoinShopButton");
@@ -28,14 +19,10 @@ public class HubAdsTests : HubFolder
         Assert.True(run.Hub.VideoAdShow);
         Assert.True(run.StepUntil(() => !run.Hub.VideoAdShow, 5), "the video finished");
 
-        var expected = (coins + 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(coins + 5, run.Data.getCoin());
-        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel"));
-        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel2"));
-        Assert.True(run.IsActive("CoinAdsRes"));
+        Confirm.Coins(run, coins + 5);
         Assert.Contains(SoundLibrary.Reward, run.Test.PlayingClipNames);
-        run.Test.Step(3.1f);
-        Assert.False(run.IsActive("CoinAdsRes"));
+        Confirm.NoticeFor(run, "CoinAdsRes", 3f);
     }
 
     [Theory]
@@ -43,7 +30,7 @@ public class HubAdsTests : HubFolder
     [InlineData("WatchVideoForPropsButton", false)]
     public void A_video_button_with_none_ready_shows_the_no_video_notice(string button, bool forCoins)
     {
-        using var run = new HubRun(Folder, ads: Instant(videoFill: 0));
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1, videoFill: 0));
         run.StepUntil(() => run.Ads!.IsInterstitialReady, 1);
         var (lures, coins) = (run.Data.getLure(), run.Data.getCoin());
         run.Click("CoinShopButton");
@@ -59,7 +46,7 @@ public class HubAdsTests : HubFolder
     [Fact]
     public void A_video_the_hub_did_not_start_gives_nothing()
     {
-        using var run = new HubRun(Folder, ads: Instant());
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1));
         Assert.True(run.StepUntil(() => run.Ads!.IsRewardVideoReady, 2), "the rewarded video got ready");
         var coins = run.Data.getCoin();
         var ends = new Ends();
@@ -75,7 +62,7 @@ public class HubAdsTests : HubFolder
     [Fact]
     public void With_nothing_to_show_closing_panels_and_leaving_the_catch_view_hide_at_once()
     {
-        using var run = new HubRun(Folder, ads: Instant(fill: 0, videoFill: 0));
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1, fill: 0, videoFill: 0));
         run.Hub.ShowMainSelect();
         run.Click("MainSelectClose");
         Assert.False(run.IsActive("MainSelectPanel"));
@@ -97,7 +84,7 @@ public class HubAdsTests : HubFolder
     [MemberData(nameof(Sizes))]
     public void The_house_interstitial_fits_reads_and_closes_at_every_window_size(int width, int height)
     {
-        using var run = new HubRun(Folder, width, height, ads: Instant(videoFill: 0));
+        using var run = new HubRig(Folder, width, height, ads: GameRig.InstantAds(videoSeconds: 1, videoFill: 0));
         Assert.True(run.StepUntil(() => run.Ads!.IsInterstitialReady, 2), "the interstitial got ready");
         run.Click("ShopButton");
         run.Click("ShopPanelClose"); // the first ask of a run says yes
@@ -118,7 +105,7 @@ public class HubAdsTests : HubFolder
     [Fact]
     public void An_interstitial_shown_on_closing_the_shop_keeps_it_until_the_advert_is_gone()
     {
-        using var run = new HubRun(Folder, ads: Instant(videoFill: 0));
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1, videoFill: 0));
         Assert.True(run.StepUntil(() => run.Ads!.IsInterstitialReady, 2), "the interstitial got ready");
         run.Click("ShopButton");
         run.Click("ShopPanelClose"); // the first ask of a run says yes
@@ -132,7 +119,7 @@ public class HubAdsTests : HubFolder
     [Fact]
     public void The_outdoor_view_shows_the_bottom_banner_and_hides_it_on_the_way_back()
     {
-        using var run = new HubRun(Folder, ads: Instant());
+        using var run = new HubRig(Folder, ads: GameRig.InstantAds(videoSeconds: 1));
         run.StepUntil(() => run.Ads!.AdsInitComplete, 1);
         run.Hub.GoOutDoor();
         Assert.True(run.Ads!.IsLowerBanner);

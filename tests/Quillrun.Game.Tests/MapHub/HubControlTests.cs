@@ -1,7 +1,5 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.Tests.GameData;
 
@@ -13,7 +11,7 @@ public class HubControlTests : HubFolder
     [Fact]
     public void The_counters_show_the_data_managers_values_from_the_start()
     {
-        using var run = new HubRun(Folder, before: d =>
+        using var run = new HubRig(Folder, before: d =>
         {
             d.addCoin(123 - d.getCoin());
             d.addLure(4 - d.getLure());
@@ -21,8 +19,7 @@ public class HubControlTests : HubFolder
             d.addRewardedCup(7 - d.getRewardedCup());
             d.addNimbitBall(15 - d.getUser().User_nimbitball);
         });
-        Assert.Equal("123", run.Test.LabelText("CoinNumberLabel"));
-        Assert.Equal("123", run.Test.LabelText("CoinNumberLabel2"));
+        Confirm.Coins(run, 123);
         Assert.Equal("4", run.Test.LabelText("LureNumberLabel"));
         Assert.Equal("2", run.Test.LabelText("MagicBootsNumberLabel"));
         Assert.Equal("7", run.Test.LabelText("CupNumberLabel"));
@@ -41,33 +38,31 @@ public class HubControlTests : HubFolder
     [Fact]
     public void A_coin_reward_with_the_shop_open_reaches_both_coin_labels()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var coins = run.Data.getCoin();
         run.Click("ShopButton");
         Assert.True(run.IsActive("ShopPanel"));
         run.Data.addCoin(5);
-        var expected = (coins + 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel"));
-        Assert.Equal(expected, run.Test.LabelText("CoinNumberLabel2"));
+        Confirm.Coins(run, coins + 5);
     }
 
     [Fact]
     public void A_disabled_hub_no_longer_follows_the_coins_and_follows_them_again_when_enabled()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var shown = run.Test.LabelText("CoinNumberLabel");
         run.Hub.Enabled = false;
         run.Data.addCoin(9);
         Assert.Equal(shown, run.Test.LabelText("CoinNumberLabel"));
         run.Hub.Enabled = true;
         run.Data.addCoin(1);
-        Assert.Equal(run.Data.getCoin().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("CoinNumberLabel"));
+        Confirm.Reads(run, "CoinNumberLabel", run.Data.getCoin());
     }
 
     [Fact]
     public void A_reward_box_advert_gives_two_coins_or_two_lures_and_both_happen()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var coins = run.Data.getCoin();
         var lures = run.Data.getLure();
         var coinRewards = 0;
@@ -85,8 +80,8 @@ public class HubControlTests : HubFolder
                 lureRewards++;
             Assert.Equal(coins + 2 * coinRewards, run.Data.getCoin());
             Assert.Equal(lures + 2 * lureRewards, run.Data.getLure());
-            Assert.Equal(run.Data.getCoin().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("CoinNumberLabel2"));
-            Assert.Equal(run.Data.getLure().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("LureNumberLabel"));
+            Confirm.Reads(run, "CoinNumberLabel2", run.Data.getCoin());
+            Confirm.Reads(run, "LureNumberLabel", run.Data.getLure());
             run.Test.Step(3.05f);
             Assert.False(run.IsActive("CoinAdsRes") || run.IsActive("LureAdsRes"), "the notice went after three seconds");
         }
@@ -96,16 +91,12 @@ public class HubControlTests : HubFolder
     [Fact]
     public void A_ready_supply_point_gives_two_balls_with_a_notice_for_two_seconds()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var balls = run.Data.getUser().User_nimbitball;
         run.Hub.GiveBallReward();
         Assert.Equal(balls + 2, run.Data.getUser().User_nimbitball);
-        Assert.True(run.IsActive("BallAdsRes"));
-        run.Test.Step(1.9f);
-        Assert.True(run.IsActive("BallAdsRes"));
-        run.Test.Step(0.2f);
-        Assert.False(run.IsActive("BallAdsRes"));
-        Assert.Equal((balls + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("BallNumberLabel"));
+        Confirm.NoticeFor(run, "BallAdsRes", 2f);
+        Confirm.Reads(run, "BallNumberLabel", balls + 2);
     }
 
     /// <summary>
@@ -142,7 +133,7 @@ public class HubControlTests : HubFolder
     [MemberData(nameof(Controls))]
     public void Every_control_answers_a_real_click_with_its_sound_and_its_effect(string opener, string control, string clip, string? shown, string? hidden)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         Open(run, opener);
         run.Test.StepFrames(40); // let the opening sound end
         Assert.DoesNotContain(clip, run.Test.PlayingClipNames);
@@ -162,7 +153,7 @@ public class HubControlTests : HubFolder
     [Fact]
     public void A_control_plays_one_sound_not_the_toolkit_click_as_well()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Test.StepFrames(40);
         run.Click("SettingButton");
         Assert.Single(run.Test.PlayingClipNames, n => n == SoundLibrary.Click);
@@ -171,7 +162,7 @@ public class HubControlTests : HubFolder
     [Fact]
     public void Every_control_looks_different_under_the_pointer_and_again_when_pressed()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         foreach (var opener in new[] { "", "MainSelectButton", "ShowTryLater", "GoCatch" })
         {
             Open(run, opener);
@@ -198,7 +189,7 @@ public class HubControlTests : HubFolder
         }
     }
 
-    private static void Open(HubRun run, string opener)
+    private static void Open(HubRig run, string opener)
     {
         switch (opener)
         {

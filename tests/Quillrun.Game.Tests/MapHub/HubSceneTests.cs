@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
@@ -67,7 +66,7 @@ public class HubSceneTests : HubFolder
         File.WriteAllText(Path.Combine(Folder, "consent.json"),
             "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
         var t = new TestHost(540, 960);
-        t.Host.Clock.SetUtc(GameRun.DefaultUtc, TimeZoneInfo.Utc);
+        t.Host.Clock.SetUtc(GameRig.DefaultUtc, TimeZoneInfo.Utc);
         var settings = new Settings();
         settings.Set("location", "none");
         // No house advert: a first start's interstitial would lie over the map these tests click on.

@@ -1,6 +1,4 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Kit;
@@ -19,7 +17,7 @@ public class HubSoundTests : HubFolder
     [InlineData(true, SoundLibrary.FestiveMapMusic)]
     public void The_map_music_comes_back_after_a_catch_and_after_the_outdoor_view(bool festive, string mapClip)
     {
-        using var run = new HubRun(Folder, utc: festive ? Festive : Summer);
+        using var run = new HubRig(Folder, utc: festive ? Festive : Summer);
         var music = run.Hub.AudioMusic;
         Assert.Equal(mapClip, music.Clip!.Name);
         Assert.Contains(mapClip, run.Test.PlayingClipNames);
@@ -44,7 +42,7 @@ public class HubSoundTests : HubFolder
     [Fact]
     public void Music_switched_off_stays_off_after_a_restart_and_the_settings_show_it()
     {
-        using (var first = new HubRun(Folder))
+        using (var first = new HubRig(Folder))
         {
             first.Click("SettingButton");
             Assert.False(first.IsActive("MusicCloseSprite"));
@@ -53,7 +51,7 @@ public class HubSoundTests : HubFolder
             Assert.True(first.Hub.AudioMusic.Mute);
             Assert.False(first.Data.MusicState);
         }
-        using var again = new HubRun(Folder);
+        using var again = new HubRig(Folder);
         Assert.True(again.Hub.AudioMusic.Mute);
         // Muted, yet playing: switching the music on is heard at once.
         Assert.True(again.Hub.AudioMusic.IsPlaying);
@@ -69,7 +67,7 @@ public class HubSoundTests : HubFolder
     [Fact]
     public void The_sound_switch_mutes_the_interface_sounds_and_the_catch_view_clicks()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Click("SettingButton");
         run.Click("SoundButton");
         Assert.True(run.IsActive("SoundCloseSprite"));
@@ -81,7 +79,7 @@ public class HubSoundTests : HubFolder
     [Fact]
     public void With_the_sound_off_a_plain_buttons_click_is_not_heard()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.MusciSet();
         run.Hub.SoundSet();
         // A plain button, as the notices and the first start's cards are made, on the map's top canvas.
@@ -95,7 +93,7 @@ public class HubSoundTests : HubFolder
     }
 
     /// <summary>Lets earlier sounds die away, runs the action and returns the loudest sample it played.</summary>
-    private static float PeakOf(HubRun run, Action action)
+    private static float PeakOf(HubRig run, Action action)
     {
         run.Test.Step(1f);
         var drained = new float[4096];
@@ -109,7 +107,7 @@ public class HubSoundTests : HubFolder
     [Fact]
     public void Clearing_the_stored_settings_turns_music_and_sound_back_on_and_leaves_the_data_set()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Data.addCoin(40);
         var coins = run.Data.getCoin();
         run.Hub.MusciSet();

@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.MapHub;
@@ -82,7 +81,7 @@ public class HubStateTests : HubFolder
     [MemberData(nameof(Transitions))]
     public void Each_operation_moves_the_map_state_as_the_table_says(string operation, MapState from, MapState expected)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.CurrentMapState = from;
         Operations[operation](run.Hub);
         Assert.Equal(expected, run.Hub.CurrentMapState);
@@ -91,17 +90,15 @@ public class HubStateTests : HubFolder
     [Fact]
     public void The_hub_starts_on_the_map_with_its_screen_shown_and_every_panel_hidden()
     {
-        using var run = new HubRun(Folder);
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
-        foreach (var panel in new[] { "ShopPanel", "SettingPanel", "MainSelectPanel", "CoinShopPanel", "NimbitPanel", "ShowPrompt", "ShowNoGpsPrompt", "NoAdsPanel", "NoEnoughFight", "NoEnoughCoin", "CoinAdsRes", "LureAdsRes", "BallAdsRes", "GoldBarUI", "OutDoorPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel" })
-            Assert.False(run.IsActive(panel), panel);
+        using var run = new HubRig(Folder);
+        Confirm.OnMap(run);
+        Confirm.Hidden(run, "ShopPanel", "SettingPanel", "MainSelectPanel", "CoinShopPanel", "NimbitPanel", "ShowPrompt", "ShowNoGpsPrompt", "NoAdsPanel", "NoEnoughFight", "NoEnoughCoin", "CoinAdsRes", "LureAdsRes", "BallAdsRes", "GoldBarUI", "OutDoorPanel", "CameraParent", "Catch_AnimalsPos", "CatchCommonPanel");
     }
 
     [Fact]
     public void The_no_location_notice_shows_once_a_run_and_a_second_ask_leaves_the_state_alone()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowNoGPS();
         Assert.True(run.IsActive("ShowNoGpsPrompt"));
         run.Click("ShowNoGpsPromptButton");
@@ -116,22 +113,19 @@ public class HubStateTests : HubFolder
     [Fact]
     public void Going_outdoors_with_the_menu_open_hides_it_at_once_and_coming_back_plays_the_map_music_at_full_volume()
     {
-        using var run = new HubRun(Folder, utc: new DateTime(2019, 7, 20, 12, 0, 0, DateTimeKind.Utc));
+        using var run = new HubRig(Folder, utc: new DateTime(2019, 7, 20, 12, 0, 0, DateTimeKind.Utc));
         run.Click("MainSelectButton");
         Assert.True(run.IsActive("MainSelectPanel"));
         run.GoOutDoorHintSeen();
-        Assert.False(run.IsActive("MainSelectPanel"));
-        Assert.False(run.IsActive("CommonPanel"));
-        Assert.True(run.IsActive("OutDoorPanel"));
+        Confirm.Hidden(run, "MainSelectPanel", "CommonPanel");
+        Confirm.Shown(run, "OutDoorPanel");
         Assert.Equal(MapState.OnOutDoor, run.Hub.CurrentMapState);
         Assert.Equal(SoundLibrary.OutdoorMusic, run.Hub.AudioMusic.Clip!.Name);
         Assert.Equal(0.2f, run.Hub.AudioMusic.Volume);
 
         run.Click("OutDoorBack");
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.False(run.IsActive("OutDoorPanel"));
-        Assert.False(run.IsActive("OutDoorEvent"));
-        Assert.True(run.IsActive("CommonPanel"));
+        Confirm.OnMap(run);
+        Confirm.Hidden(run, "OutDoorPanel", "OutDoorEvent");
         Assert.Equal(SoundLibrary.MapMusic, run.Hub.AudioMusic.Clip!.Name);
         Assert.Equal(1f, run.Hub.AudioMusic.Volume);
         Assert.True(run.Hub.AudioMusic.IsPlaying);
@@ -140,26 +134,22 @@ public class HubStateTests : HubFolder
     [Fact]
     public void The_gold_bar_mode_shows_its_screen_over_the_map_and_its_back_control_returns()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowTryLater();
         run.Data.IsARModel = true;
         run.Hub.GoGoldBar();
-        Assert.False(run.IsActive("ShowPrompt"));
-        Assert.False(run.IsActive("CommonPanel"));
+        Confirm.Hidden(run, "ShowPrompt", "CommonPanel");
         Assert.False(run.Data.IsARModel);
-        Assert.True(run.IsActive("GoldBarUI"));
-        Assert.True(run.IsActive("GoldBarControl"));
+        Confirm.Shown(run, "GoldBarUI", "GoldBarControl");
         run.Click("GoldBarBack");
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
-        Assert.False(run.IsActive("GoldBarUI"));
-        Assert.False(run.IsActive("GoldBarControl"));
+        Confirm.OnMap(run);
+        Confirm.Hidden(run, "GoldBarUI", "GoldBarControl");
     }
 
     [Fact]
     public void Closing_the_shop_tells_its_listeners_and_closes_without_any()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var told = 0;
         run.Catch.SceneObject.SetActive(false); // the catch view listens while enabled; this test counts alone
         void Listener() => told++;

@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
@@ -30,7 +29,7 @@ public class LayoutTests : HubFolder
     [MemberData(nameof(Screens))]
     public void Nothing_leaves_the_screen_and_no_two_panels_or_controls_overlap(int width, int height, string screen)
     {
-        using var run = new HubRun(Folder, width, height,
+        using var run = new HubRig(Folder, width, height,
             settings: screen.EndsWith("+website", StringComparison.Ordinal) ? new Dictionary<string, string> { ["links.website"] = "https://quillrun.example/" } : null);
         Show(run, screen);
         run.Host.Ui.Refresh();
@@ -69,7 +68,7 @@ public class LayoutTests : HubFolder
     [Fact]
     public void Every_text_reads_at_four_and_a_half_to_one_on_what_it_is_drawn_on()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         foreach (var screen in new[] { "map", "menu+shop", "menu+coins", "menu+settings", "menu+settings+website", "menu+moregames", "notices", "catch", "menu+catch", "catch+success", "catch+shop", "outdoor", "trainer", "profile", "menu+rate", "thanks" })
         {
             Show(run, screen);
@@ -104,7 +103,7 @@ public class LayoutTests : HubFolder
 
     private static bool InView(Widget w) => Drawn(w) is { Width: > 0, Height: > 0 };
 
-    private static void Show(HubRun run, string screen)
+    private static void Show(HubRig run, string screen)
     {
         Hide(run);
         switch (screen)
@@ -179,7 +178,7 @@ public class LayoutTests : HubFolder
         run.Test.Frame();
     }
 
-    private static void Hide(HubRun run)
+    private static void Hide(HubRig run)
     {
         foreach (var name in new[] { "ShopPanel", "SettingPanel", "MoreAppsPanel", "MainSelectPanel", "CoinShopPanel", "ShowPrompt", "CatchSuccessPanel", "MissLabel", "TrainerCard", "UserInfoPanel", "RatePanel", "ThanksNotice", "XpNotice" })
             run.Host.Find(name)!.SetActive(false);

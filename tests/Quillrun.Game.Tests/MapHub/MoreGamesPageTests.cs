@@ -1,10 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine.Ui;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services.MoreApps;
 using Quillrun.Game.Tests.GameData;
-using Quillrun.Maps.Tests;
 
 namespace Quillrun.Game.Tests.MapHub;
 
@@ -13,7 +11,7 @@ namespace Quillrun.Game.Tests.MapHub;
 public class MoreGamesPageTests : HubFolder
 {
     /// <summary>Hands the page <paramref name="count"/> games the way the list's handler does, and lets a frame put them on screen.</summary>
-    internal static void Fill(HubRun run, int count)
+    internal static void Fill(HubRig run, int count)
     {
         IMoreAppsView view = run.Hub.MoreGames!;
         for (var i = 0; i < count; i++)
@@ -25,7 +23,7 @@ public class MoreGamesPageTests : HubFolder
     [Fact]
     public void The_menu_button_shows_only_once_the_list_has_games_and_opens_the_page()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowMainSelect();
         run.Test.Frame();
         Assert.False(run.Host.Find("MenuMoreGames")!.ActiveInHierarchy);
@@ -41,7 +39,7 @@ public class MoreGamesPageTests : HubFolder
     [Fact]
     public void The_open_button_of_a_game_hands_its_page_to_the_link_opener()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var opened = new List<string>();
         run.Host.Device.OpenUrl = opened.Add;
         run.Hub.MoreGames!.Config = new MoreAppsConfig();
@@ -58,7 +56,7 @@ public class MoreGamesPageTests : HubFolder
     [Fact]
     public void Escape_closes_the_page_and_the_pointer_counts_as_over_the_ui_for_half_a_second_after()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         Fill(run, 2);
         run.Hub.ShowMainSelect();
         run.Hub.ShowMoreGames();
@@ -71,18 +69,16 @@ public class MoreGamesPageTests : HubFolder
         Assert.InRange(run.Host.Time.Seconds - closed, 0f, 0.1f);
         Assert.False(run.Host.Ui.IsPointerOverWidget(), "the pointer rests on the map");
         Assert.True(PrefsKey.IsMouseOverCanvas);
-        while (run.Host.Time.Seconds - closed < 0.45f)
-            run.Test.Frame();
+        run.StepUntil(() => run.Host.Time.Seconds - closed >= 0.45f);
         Assert.True(PrefsKey.IsMouseOverCanvas);
-        while (run.Host.Time.Seconds - closed < 0.55f)
-            run.Test.Frame();
+        run.StepUntil(() => run.Host.Time.Seconds - closed >= 0.55f);
         Assert.False(PrefsKey.IsMouseOverCanvas);
     }
 
     [Fact]
     public void A_long_list_scrolls_by_wheel_and_by_drag_in_the_smallest_window()
     {
-        using var run = new HubRun(Folder, 360, 600);
+        using var run = new HubRig(Folder, 360, 600);
         Fill(run, 12);
         run.Hub.ShowMainSelect();
         run.Hub.ShowMoreGames();
@@ -112,7 +108,7 @@ public class MoreGamesPageTests : HubFolder
     public void The_settings_card_shows_a_website_button_only_for_a_web_page(string? website, bool shown)
     {
         var settings = website is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["links.website"] = website };
-        using var run = new HubRun(Folder, settings: settings);
+        using var run = new HubRig(Folder, settings: settings);
         var opened = new List<string>();
         run.Host.Device.OpenUrl = opened.Add;
         run.Hub.ShowMainSelect();

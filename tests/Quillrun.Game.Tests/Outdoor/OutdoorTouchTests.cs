@@ -1,10 +1,8 @@
 using System.Numerics;
 using Quillrun.Engine.Animation;
 using Quillrun.Engine.Audio;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
-using Quillrun.Engine.UserInput;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.Content.Sound;
@@ -38,7 +36,7 @@ public class OutdoorTouchTests : HubFolder
     [MemberData(nameof(Kinds))]
     public void A_tap_on_each_part_plays_that_parts_animation_and_sound(int kind)
     {
-        using var run = new OutdoorRun(Folder, kind: kind);
+        using var run = new OutdoorRig(Folder, kind: kind);
         foreach (var (part, state, sound) in Parts)
         {
             run.OpenAndSettle();
@@ -54,7 +52,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void A_second_tap_on_the_head_while_it_nods_keeps_its_sound_going_and_another_part_takes_over()
     {
-        using var run = new OutdoorRun(Folder, kind: 7);
+        using var run = new OutdoorRig(Folder, kind: 7);
         run.OpenAndSettle();
         var audio = run.Touch!.AudioSet!;
         run.Test.Click(run.PartPixel(PlayerAniController.HeadPart));
@@ -72,7 +70,7 @@ public class OutdoorTouchTests : HubFolder
         Assert.Equal(SoundLibrary.TouchBelly, audio.Clip!.Name);
         Assert.True(audio.Time < into, "the belly sound did not start from the beginning");
 
-        Assert.True(run.Test.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 2f));
+        Assert.True(run.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 2f));
         run.Test.Click(run.PartPixel(PlayerAniController.BellyPart));
         Assert.Equal("touchBelly", run.State);
     }
@@ -90,7 +88,7 @@ public class OutdoorTouchTests : HubFolder
     [MemberData(nameof(Swipes))]
     public void A_swipe_turns_the_model_only_past_eighty_pixels(float dx, string state)
     {
-        using var run = new OutdoorRun(Folder, kind: 2);
+        using var run = new OutdoorRig(Folder, kind: 2);
         run.OpenAndSettle();
         var from = run.GroundPixel + new Vector2(Math.Max(0f, -dx), 0f);
         run.Test.Drag(from, from + new Vector2(dx, -20f), frames: 6);
@@ -101,7 +99,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void A_turn_goes_right_round_and_ends_facing_the_player_again()
     {
-        using var run = new OutdoorRun(Folder, kind: 5);
+        using var run = new OutdoorRig(Folder, kind: 5);
         run.OpenAndSettle();
         var model = run.View.Animal!.Transform;
         var rest = model.Rotation;
@@ -109,7 +107,7 @@ public class OutdoorTouchTests : HubFolder
         run.Test.Step(OutdoorNimbitAnimations.TurnLength / 2f);
         Assert.True(Quaternion.Dot(rest, model.Rotation) is > -0.5f and < 0.5f || Vector3.Dot(Vector3.Transform(Vector3.UnitZ, rest), Vector3.Transform(Vector3.UnitZ, model.Rotation)) < 0f,
             "half way through the turn the model still faces the same way");
-        Assert.True(run.Test.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 2f));
+        Assert.True(run.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 2f));
         var forward = Vector3.Transform(Vector3.UnitZ, model.Rotation);
         Assert.True(Vector3.Dot(forward, Vector3.Transform(Vector3.UnitZ, rest)) > 0.99f, $"it ends facing {forward}");
     }
@@ -117,7 +115,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void A_touch_on_the_left_foot_dragged_far_left_is_a_foot_touch_and_then_a_turn()
     {
-        using var run = new OutdoorRun(Folder, kind: 8);
+        using var run = new OutdoorRig(Folder, kind: 8);
         run.OpenAndSettle();
         var foot = run.PartPixel(PlayerAniController.LeftFootPart);
         run.Test.Press(foot);
@@ -135,7 +133,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void Touches_are_ignored_while_the_entrance_and_the_happy_jump_play()
     {
-        using var run = new OutdoorRun(Folder, kind: 0);
+        using var run = new OutdoorRig(Folder, kind: 0);
         run.Open();
         Assert.Equal(OutdoorNimbitAnimations.EnterState, run.State);
         run.Touch!.ClickPartsAni(1);
@@ -144,14 +142,14 @@ public class OutdoorTouchTests : HubFolder
         Assert.Equal(0, run.Animator!.GetInteger(OutdoorNimbitAnimations.TouchType));
         Assert.DoesNotContain(SoundLibrary.TouchHead, run.Test.PlayingClipNames);
 
-        Assert.True(run.Test.StepUntil(() => run.State == OutdoorNimbitAnimations.CheerState, 15f), "the happy jump never came");
+        Assert.True(run.StepUntil(() => run.State == OutdoorNimbitAnimations.CheerState, 15f), "the happy jump never came");
         run.Touch.ClickPartsAni(2);
         run.Test.Frame();
         Assert.Equal(OutdoorNimbitAnimations.CheerState, run.State);
         Assert.Equal(0, run.Animator.GetInteger(OutdoorNimbitAnimations.TouchType));
         Assert.DoesNotContain(SoundLibrary.TouchBelly, run.Test.PlayingClipNames);
 
-        Assert.True(run.Test.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 3f));
+        Assert.True(run.StepUntil(() => run.State == OutdoorNimbitAnimations.IdleState, 3f));
         run.Touch.ClickPartsAni(2);
         run.Test.Frame();
         Assert.Equal("touchBelly", run.State);
@@ -160,7 +158,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void A_tap_on_a_control_over_the_model_does_not_reach_it()
     {
-        using var run = new OutdoorRun(Folder, kind: 7, hintSeen: false);
+        using var run = new OutdoorRig(Folder, kind: 7, hintSeen: false);
         run.Open();
         run.Test.Step(OutdoorNimbitAnimations.EnterLength + 0.2f);
         Assert.Equal(OutdoorNimbitAnimations.IdleState, run.State);
@@ -181,7 +179,7 @@ public class OutdoorTouchTests : HubFolder
     [Fact]
     public void With_the_sound_off_the_model_makes_no_sound()
     {
-        using var run = new OutdoorRun(Folder, kind: 3, before: d => d.SoundState = false);
+        using var run = new OutdoorRig(Folder, kind: 3, before: d => d.SoundState = false);
         run.OpenAndSettle();
         Assert.True(run.Touch!.AudioSet!.Mute);
     }

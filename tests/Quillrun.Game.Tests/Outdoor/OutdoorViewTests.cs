@@ -1,9 +1,7 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
@@ -19,7 +17,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void Opening_shows_the_chosen_Nimbit_in_its_own_set_and_leaving_takes_both_away()
     {
-        using var run = new OutdoorRun(Folder, kind: 5);
+        using var run = new OutdoorRig(Folder, kind: 5);
         Assert.False(run.Test.IsActive("OutDoorScene"));
         Assert.False(run.Camera.IsActiveAndEnabled);
 
@@ -42,7 +40,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void Each_visit_makes_a_fresh_model_that_makes_its_entrance_again()
     {
-        using var run = new OutdoorRun(Folder, kind: 2);
+        using var run = new OutdoorRig(Folder, kind: 2);
         run.OpenAndSettle();
         var first = run.View.Animal!;
         run.Leave();
@@ -63,7 +61,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void The_hint_shows_on_the_first_visit_only_even_after_a_new_launch()
     {
-        using (var run = new OutdoorRun(Folder, hintSeen: false))
+        using (var run = new OutdoorRig(Folder, hintSeen: false))
         {
             run.Open();
             Assert.True(run.Test.IsActive("OutDoorPointPanel"));
@@ -77,7 +75,7 @@ public class OutdoorViewTests : HubFolder
             Assert.False(run.Test.IsActive("OutDoorPointPanel"));
         }
 
-        using var again = new OutdoorRun(Folder, hintSeen: false);
+        using var again = new OutdoorRig(Folder, hintSeen: false);
         again.Open();
         Assert.False(again.Test.IsActive("OutDoorPointPanel"));
     }
@@ -85,7 +83,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void A_hint_left_open_is_put_away_by_the_next_visit_and_shown_by_none()
     {
-        using var run = new OutdoorRun(Folder, hintSeen: false);
+        using var run = new OutdoorRig(Folder, hintSeen: false);
         run.Open();
         Assert.True(run.Test.IsActive("OutDoorPointPanel"));
         run.Leave();
@@ -96,7 +94,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void A_chosen_id_that_names_no_kind_opens_an_empty_park_and_says_why()
     {
-        using var run = new OutdoorRun(Folder, kind: 42);
+        using var run = new OutdoorRig(Folder, kind: 42);
         run.Open();
         Assert.Null(run.View.Animal);
         Assert.True(run.Test.Log.Contains(LogLevel.Warning, "Animals/Animals42"));
@@ -108,7 +106,7 @@ public class OutdoorViewTests : HubFolder
     [Fact]
     public void The_tips_switch_puts_the_tips_away_and_back_with_a_click()
     {
-        using var run = new OutdoorRun(Folder);
+        using var run = new OutdoorRig(Folder);
         run.Open();
         Assert.True(run.Test.IsActive("OutDoorTipsOn"));
         Assert.False(run.Test.IsActive("OutDoorTipsOff"));
@@ -156,7 +154,7 @@ public class OutdoorViewTests : HubFolder
     [MemberData(nameof(Windows))]
     public void Every_kind_shows_whole_between_the_name_bar_and_the_tips(int width, int height)
     {
-        using var run = new OutdoorRun(Folder, width, height);
+        using var run = new OutdoorRig(Folder, width, height);
         for (var kind = 0; kind < ModelLibrary.KindNames.Count; kind++)
         {
             run.Data.OutDoorNimbit = kind;
@@ -182,7 +180,7 @@ public class OutdoorViewTests : HubFolder
     [MemberData(nameof(Windows))]
     public void The_bars_stand_inside_the_screen_clear_of_the_back_button_and_the_banner(int width, int height)
     {
-        using var run = new OutdoorRun(Folder, width, height);
+        using var run = new OutdoorRig(Folder, width, height);
         run.Open();
         run.Host.Ui.Refresh();
         var ui = run.Host.Ui;

@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Services.Ads;
 
@@ -39,7 +38,7 @@ public sealed class MobileAdsManagerBannerTests
     [Fact]
     public void The_top_banner_shows_and_both_hide_and_a_banner_loading_while_unwanted_stays_hidden()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         rig.Manager.ShowBannerAds(UiAnchor.Top);
         Assert.True(rig.StepUntil(() => rig.Test.IsActive("HouseBannerTop"), 1));
@@ -69,7 +68,7 @@ public sealed class MobileAdsManagerBannerTests
     [InlineData(UiAnchor.BottomStretch)]
     public void Any_other_anchor_leaves_the_banners_as_they_are(UiAnchor anchor)
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         var bottom = rig.Manager.BannerAt(AdPosition.Bottom);
         rig.Manager.ShowBannerAds(anchor);

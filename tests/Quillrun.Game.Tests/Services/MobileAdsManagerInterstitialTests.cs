@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Quillrun.Engine.Core;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -11,7 +10,7 @@ public sealed class MobileAdsManagerInterstitialTests
     [Fact]
     public void A_request_while_one_is_loaded_waits_until_600_seconds_after_the_last_request()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         var first = rig.Manager.interstitial!;
         var requestedAt = rig.Manager.beforeTime;
@@ -53,7 +52,7 @@ public sealed class MobileAdsManagerInterstitialTests
     [Fact]
     public void A_failed_load_lets_the_next_show_ask_again()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant(fill: 0, videoFill: 0));
+        using var rig = new AdsManagerRig(GameRig.InstantAds(fill: 0, videoFill: 0));
         Assert.True(rig.StepUntil(() => rig.Manager.AdsInitComplete && !rig.Manager.IsInterstitialLoading, 1));
         Assert.Single(rig.House.MobileAds.Interstitials);
         rig.Manager.ShowInterstitialAds("");
@@ -64,7 +63,7 @@ public sealed class MobileAdsManagerInterstitialTests
     [Fact]
     public void InterstitialClosed_is_raised_in_the_next_frame_on_the_frame_loop_not_inside_the_sdk_callback()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         var raised = new List<(int Thread, int Frame)>();
         rig.Manager.InterstitialClosed += () => raised.Add((Environment.CurrentManagedThreadId, rig.Host.Time.FrameCount));
@@ -91,7 +90,7 @@ public sealed class MobileAdsManagerInterstitialTests
     public void After_an_interstitial_or_the_skippable_video_that_stands_in_for_it_the_next_scene_loads()
     {
         // An interstitial: the scene loads (in the background) once it is closed.
-        using (var rig = new AdsManagerRig(AdsManagerRig.Instant()))
+        using (var rig = new AdsManagerRig(GameRig.InstantAds()))
         {
             rig.Host.Scenes.Register("Next", _ => { });
             rig.UntilEverythingIsReady();
@@ -103,7 +102,7 @@ public sealed class MobileAdsManagerInterstitialTests
         }
 
         // No interstitial: the skippable video plays, and even a video that fails leads on to the scene.
-        using (var rig = new AdsManagerRig(new Dictionary<string, string>(AdsManagerRig.Instant(fill: 0)) { ["ads.failure_rate"] = "1" }))
+        using (var rig = new AdsManagerRig(new Dictionary<string, string>(GameRig.InstantAds(fill: 0)) { ["ads.failure_rate"] = "1" }))
         {
             rig.Host.Scenes.Register("Next", _ => { });
             Assert.True(rig.StepUntil(() => rig.Manager.IsVideoAdReady, 1));
@@ -116,7 +115,7 @@ public sealed class MobileAdsManagerInterstitialTests
         }
 
         // Neither: straight on.
-        using (var rig = new AdsManagerRig(AdsManagerRig.Instant(fill: 0, videoFill: 0)))
+        using (var rig = new AdsManagerRig(GameRig.InstantAds(fill: 0, videoFill: 0)))
         {
             rig.Host.Scenes.Register("Next", _ => { });
             rig.Step(0.2);

@@ -13,7 +13,7 @@ public sealed class MobileAdsManagerTests
     [Fact]
     public void Created_once_it_survives_scene_loads_starts_both_sdks_and_asks_for_a_banner_and_an_interstitial()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         Assert.Same(rig.Manager, MobileAdsManager.Instance);
         Assert.Equal("5191750", rig.House.VideoAds.GameId);
         Assert.Equal(1, rig.House.VideoAds.ListenerCount);
@@ -36,7 +36,7 @@ public sealed class MobileAdsManagerTests
     [Fact]
     public void A_second_manager_in_a_later_scene_removes_itself_and_the_first_stays_the_instance()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         MobileAdsManager? second = null;
         rig.Host.Scenes.Register("Later", _ => second = new SceneObject(rig.Host, "AdsManagerToo").AddComponent<MobileAdsManager>());
         rig.Host.Scenes.LoadScene("Later");
@@ -70,7 +70,7 @@ public sealed class MobileAdsManagerTests
     [Fact]
     public void On_9_August_2019_nothing_is_asked_for_or_shown_and_panels_close_at_once()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant(), utc: new DateTime(2019, 8, 9, 9, 0, 0, DateTimeKind.Utc));
+        using var rig = new AdsManagerRig(GameRig.InstantAds(), utc: new DateTime(2019, 8, 9, 9, 0, 0, DateTimeKind.Utc));
         rig.Step(1);
         Assert.Null(rig.House.VideoAds.GameId);
         Assert.Empty(rig.House.MobileAds.Interstitials);
@@ -115,7 +115,7 @@ public sealed class MobileAdsManagerTests
     [Fact]
     public void Good_id_settings_reach_the_sdks()
     {
-        using var rig = new AdsManagerRig(new Dictionary<string, string>(AdsManagerRig.Instant())
+        using var rig = new AdsManagerRig(new Dictionary<string, string>(GameRig.InstantAds())
         {
             ["ads.banner_id"] = "house/banner-2",
             ["ads.interstitial_id"] = "house/full-2",

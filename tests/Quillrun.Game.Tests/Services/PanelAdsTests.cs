@@ -1,5 +1,4 @@
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Ui;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
 
@@ -11,7 +10,7 @@ public sealed class PanelAdsTests
     [Fact]
     public void A_panel_closed_with_nothing_ready_is_hidden_in_the_same_call()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant(fill: 0, videoFill: 0));
+        using var rig = new AdsManagerRig(GameRig.InstantAds(fill: 0, videoFill: 0));
         rig.Step(0.5);
         var shop = rig.Panel();
         rig.Manager.ShowPanelAds(shop);
@@ -22,7 +21,7 @@ public sealed class PanelAdsTests
     [Fact]
     public void With_an_interstitial_ready_the_panel_stays_until_the_advert_is_closed()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant(videoFill: 0));
+        using var rig = new AdsManagerRig(GameRig.InstantAds(videoFill: 0));
         Assert.True(rig.StepUntil(() => rig.Manager.IsInterstitialReady, 1));
         var shop = rig.Panel();
         rig.Manager.ShowPanelAds(shop); // the data manager's first ask says yes
@@ -49,7 +48,7 @@ public sealed class PanelAdsTests
     [InlineData(ShowResult.Failed)]
     public void One_time_in_three_the_skippable_video_comes_first_and_its_end_hides_the_panel(ShowResult result)
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         rig.Test.Seed(SeedDrawing(0));
         var shop = rig.Panel();
@@ -71,7 +70,7 @@ public sealed class PanelAdsTests
     [Fact]
     public void A_panel_closed_while_an_earlier_panels_video_plays_hides_the_earlier_one()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         rig.Test.Seed(SeedDrawing(0));
         var shop = rig.Panel();
@@ -91,7 +90,7 @@ public sealed class PanelAdsTests
     [Fact]
     public void Without_the_one_in_three_draw_the_interstitial_is_used_and_a_panel_gone_meanwhile_is_let_be()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant());
+        using var rig = new AdsManagerRig(GameRig.InstantAds());
         rig.UntilEverythingIsReady();
         rig.Test.Seed(SeedDrawing(1));
         var shop = rig.Panel();
@@ -107,7 +106,7 @@ public sealed class PanelAdsTests
     [Fact]
     public void The_rewarded_placement_is_reported_ready_on_its_own()
     {
-        using var rig = new AdsManagerRig(AdsManagerRig.Instant(fill: 0));
+        using var rig = new AdsManagerRig(GameRig.InstantAds(fill: 0));
         Assert.True(rig.StepUntil(() => rig.Manager.IsRewardVideoReady, 1));
         rig.House.VideoAds.Show(MobileAdsManager.RewardPlacement);
         Assert.False(rig.Manager.IsRewardVideoReady);

@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.GameData;
@@ -21,9 +20,9 @@ public class ShopTests : HubFolder
         { "MagicBoots", d => d.getBoots() },
     };
 
-    private static HubRun Open(string folder, int coins)
+    private static HubRig Open(string folder, int coins)
     {
-        var run = new HubRun(folder, before: d => d.getUser().User_coin = coins);
+        var run = new HubRig(folder, before: d => d.getUser().User_coin = coins);
         run.Hub.ShowShop();
         run.Test.Frame();
         return run;
@@ -76,8 +75,8 @@ public class ShopTests : HubFolder
         run.Click("ShopBuyLure");
         Assert.Equal([false, false, true, false, false], shop.Props.Select(p => p!.ActiveSelf));
         Assert.Equal("+2", run.Test.LabelText("ShopBuyEndNumber"));
-        Assert.Equal((500 - 30 - 40).ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("ShopCoinNumber"));
-        Assert.Equal(run.Data.getLure().ToString(System.Globalization.CultureInfo.InvariantCulture), run.Test.LabelText("LureNumberLabel"));
+        Confirm.Reads(run, "ShopCoinNumber", 500 - 30 - 40);
+        Confirm.Reads(run, "LureNumberLabel", run.Data.getLure());
 
         run.Test.Step(ShopPanelBuilder.BadgeSeconds + 0.3f);
         Assert.False(run.IsActive("ShopBuyBadge"));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
-using Quillrun.Engine.Ui;
 using Quillrun.Game.Content.Models;
 using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
@@ -17,27 +16,24 @@ namespace Quillrun.Game.Tests.Trainer;
 [Collection(ClassWideCollection.Name)]
 public sealed class TrainerScreensTests : HubFolder
 {
-    private static TrainerCard Card(HubRun run) => run.Host.FindComponent<TrainerCard>()!;
+    private static TrainerCard Card(HubRig run) => run.Host.FindComponent<TrainerCard>()!;
 
     [Fact]
     public void A_new_trainer_gets_the_card_once_and_an_empty_name_is_refused_with_a_hint()
     {
-        using var run = new HubRun(Folder, trainerCard: true);
+        using var run = new HubRig(Folder, trainerCard: true);
         // Local time is already the next day: the start date is the player's own date.
         run.Host.Clock.SetUtc(new DateTime(2019, 12, 5, 23, 30, 0, DateTimeKind.Utc), TimeZoneInfo.CreateCustomTimeZone("Plus2", TimeSpan.FromHours(2), "Plus2", "Plus2"));
         run.Test.Frame();
         var card = Card(run);
-        Assert.True(run.IsActive("TrainerCard"));
-        Assert.Equal(MapState.OnPanelShow, run.Hub.CurrentMapState);
-        Assert.False(run.IsActive("CommonPanel"));
+        Confirm.PanelOverMap(run, "TrainerCard");
         Assert.True(card.NameField.IsFocused);
 
         foreach (var blank in new[] { "", "   " })
         {
             card.NameField.Text = blank;
             run.Test.ClickWidget("TrainerStart");
-            Assert.True(run.IsActive("TrainerCard"));
-            Assert.True(run.IsActive("TrainerNameHint"));
+            Confirm.Shown(run, "TrainerCard", "TrainerNameHint");
             Assert.Equal("", run.Data.getUser().User_name);
         }
 
@@ -54,8 +50,7 @@ public sealed class TrainerScreensTests : HubFolder
         Assert.True(!run.Data.Store!.HasPendingChanges);
         Assert.False(run.Data.registered);
         Assert.False(run.IsActive("TrainerCard"));
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
+        Confirm.OnMap(run);
 
         // Not again in this run, whatever happens to the name.
         user.User_name = "";
@@ -66,7 +61,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void The_card_waits_for_the_questions_and_for_the_plain_map()
     {
-        using var run = new HubRun(Folder, trainerCard: true, before: _ => { });
+        using var run = new HubRig(Folder, trainerCard: true, before: _ => { });
         run.Host.Find("TrainerCard")!.SetActive(false);
         run.Data.TrainerCardShown = false;
         var permissions = new DesktopPermissions(Folder);
@@ -90,18 +85,18 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void A_save_with_a_name_never_shows_the_card_and_one_without_shows_it_on_its_next_start()
     {
-        using (var first = new HubRun(Folder, trainerCard: true))
+        using (var first = new HubRig(Folder, trainerCard: true))
         {
             Assert.True(first.IsActive("TrainerCard"));
             first.Data.addCoin(5); // played, but never named
         }
-        using (var second = new HubRun(Folder, trainerCard: true))
+        using (var second = new HubRig(Folder, trainerCard: true))
         {
             Assert.True(second.IsActive("TrainerCard"));
             Card(second).NameField.Text = "Kai";
             Assert.True(Card(second).Submit());
         }
-        using var third = new HubRun(Folder, trainerCard: true);
+        using var third = new HubRig(Folder, trainerCard: true);
         Assert.True(third.Data.registered);
         third.Test.StepFrames(3);
         Assert.False(third.IsActive("TrainerCard"));
@@ -113,7 +108,7 @@ public sealed class TrainerScreensTests : HubFolder
     [InlineData(7, "UserGirl", "UserBoy")]
     public void The_profile_shows_only_the_trainers_figure(int gender, string shown, string hidden)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Data.submitUserData("Robin", gender, "2019-12-05");
         run.Hub.ShowMainSelect();
         run.Test.ClickWidget("MenuTrainer");
@@ -129,8 +124,7 @@ public sealed class TrainerScreensTests : HubFolder
 
         run.Test.ClickWidget("UserInfoPanelClose");
         Assert.False(run.IsActive("UserInfoPanel"));
-        Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("CommonPanel"));
+        Confirm.OnMap(run);
     }
 
     [Theory]
@@ -140,7 +134,7 @@ public sealed class TrainerScreensTests : HubFolder
     [InlineData(2000000, "Level 40", "2000000 XP in all", "583000", "max", 1f)]
     public void The_profile_bar_shows_the_experience_within_the_level(int xp, string level, string total, string current, string need, float bar)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Data.addUserXP(xp);
         run.Hub.ShowUserInfo();
         Assert.Equal((level, total, current, need), (run.Test.LabelText("UserLevel"), run.Test.LabelText("UserTotalXP"), run.Test.LabelText("UserCurrentXP"), run.Test.LabelText("UserNeedXP")));
@@ -150,7 +144,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void With_nothing_to_divide_by_the_bar_is_empty_not_undefined()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Data.xpDatas.Clear();
         run.Hub.ShowUserInfo();
         var panel = run.Hub.UserInfoPanel!;
@@ -162,7 +156,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void The_cup_clicks_and_opens_the_profile_with_the_cups_won()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Data.addRewardedCup(3);
         run.Hub.InitData();
         run.Test.Step(2f);
@@ -176,7 +170,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void A_look_chosen_on_the_profile_is_saved_and_every_figure_follows_it()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         var onMap = run.Test.NewObject("MapFigure");
         var renderer = onMap.AddComponent<MeshRenderer>();
         onMap.AddComponent<TrainerFigure>();
@@ -193,7 +187,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void Rate_later_gives_the_map_back_and_rate_thanks_the_player_for_two_seconds()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowMainSelect();
         run.Hub.ShowSetting();
         run.Test.ClickWidget("RateEntryButton");
@@ -210,24 +204,18 @@ public sealed class TrainerScreensTests : HubFolder
         run.Test.ClickWidget("RateButton");
         Assert.False(run.IsActive("RatePanel"));
         Assert.Equal(MapState.OnMap, run.Hub.CurrentMapState);
-        Assert.True(run.IsActive("ThanksNotice"));
-        run.Test.Step(1.9f);
-        Assert.True(run.IsActive("ThanksNotice"));
-        run.Test.Step(0.2f);
-        Assert.False(run.IsActive("ThanksNotice"));
+        Confirm.NoticeFor(run, "ThanksNotice", 2f);
     }
 
     [Fact]
     public void Earned_experience_shows_on_the_map_with_the_level_on_the_top_bar()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         Assert.Equal("Lv 1", run.Test.LabelText("LevelNumberLabel"));
         run.Hub.GiveBallReward();
         run.Test.Frame();
-        Assert.True(run.IsActive("XpNotice"));
-        Assert.Equal("+10 XP", run.Test.LabelText("XpNoticeLabel"));
-        run.Test.Step(UIMapController.XpNoticeSeconds + 0.1f);
-        Assert.False(run.IsActive("XpNotice"));
+        Assert.Equal("+10 XP", run.Text("XpNoticeLabel"));
+        Confirm.NoticeFor(run, "XpNotice", UIMapController.XpNoticeSeconds);
 
         // Earned in the catch view, shown once the map is back, with the new level.
         run.Hub.GoCatch();
@@ -244,7 +232,7 @@ public sealed class TrainerScreensTests : HubFolder
     [Fact]
     public void A_drag_on_the_profiles_figure_turns_it_and_one_that_starts_on_a_control_does_not()
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowUserInfo();
         run.Test.Frame();
         var stage = run.Host.Find("UserBoy")!.GetComponent<TrainerStage>()!;
@@ -282,7 +270,7 @@ public sealed class TrainerScreensTests : HubFolder
     [InlineData(49f)] // pinched to the highest
     public void After_a_pinch_the_whole_figure_is_still_in_the_picture(float d)
     {
-        using var run = new HubRun(Folder);
+        using var run = new HubRig(Folder);
         run.Hub.ShowUserInfo();
         run.Test.Frame();
         var stage = run.Host.Find("UserBoy")!.GetComponent<TrainerStage>()!;

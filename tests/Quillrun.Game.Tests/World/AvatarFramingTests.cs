@@ -7,7 +7,6 @@ using Quillrun.Game.Tests.MapHub;
 using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
-using Quillrun.Testing;
 
 namespace Quillrun.Game.Tests.World;
 
@@ -20,7 +19,7 @@ public sealed class AvatarFramingTests
     public void At_every_window_size_and_tilt_the_avatar_is_in_the_middle_half_and_under_no_control()
     {
         using var folder = new TempFolder("quillrun-framing-");
-        using var run = new GameRun(folder.Path, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+        using var run = new GameRig(folder.Path, utc: new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), zone: TimeZoneInfo.Utc);
         var host = run.Host;
         // A trainer with a name: no card of a new trainer over the map.
         run.Data.TrainerCardShown = true;

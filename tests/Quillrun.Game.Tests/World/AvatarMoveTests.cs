@@ -42,7 +42,7 @@ public sealed class AvatarMoveTests : IDisposable
     private const float Dt = 1f / 60f;
     private static readonly GeoCoordinate Place = new(52.5200, 13.4050);
 
-    private readonly TempFolder _folder = new("quillrun-game-");
+    private readonly GameRig _run = new(systemClock: true);
     private readonly TestHost _test;
     private readonly HandLocationManager _manager;
     private readonly MoveAvatarSimple _mover;
@@ -53,10 +53,7 @@ public sealed class AvatarMoveTests : IDisposable
 
     public AvatarMoveTests()
     {
-        ClassWideValues.ResetAll();
-        GameDataManager.DataFolder = _folder.Path;
-        _test = new TestHost();
-        _ = GameDataManager.Instance;
+        _test = _run.Test;
         _test.Host.Device.Set<IUserAcceleration>(_acceleration);
         _test.Host.Device.Set<ICompass>(_compass);
         _manager = new SceneObject(_test.Host, "LocationManager").AddComponent<HandLocationManager>();
@@ -73,12 +70,7 @@ public sealed class AvatarMoveTests : IDisposable
 
     private Vector3 World(GeoCoordinate c) => _manager.mapWorld.GeoToWorldPosition(c);
 
-    public void Dispose()
-    {
-        _test.Host.RaiseQuitting();
-        _test.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_first_change_after_the_origin_glides_from_the_tile_centre_to_the_fix_in_half_a_second_at_the_avatar_height()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
-using Quillrun.Engine.UserInput;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -66,7 +65,7 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(-400f, 15f)]
     public void A_pinch_past_the_limits_stops_at_15_or_69(float pixelsDown, float expected)
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var (orbit, target) = Rig(run.Test);
         RightDrag(run.Test, pixelsDown);
         Assert.Equal(expected, orbit.Height, 3);
@@ -80,7 +79,7 @@ public sealed class CameraControllerTests : IDisposable
     [Fact]
     public void The_pinch_camera_keeps_its_own_height_until_a_pinch_then_rises_by_half_the_pixels()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var (controller, _) = PinchRig(run.Test);
         // Its starting height is the camera's own, not one of its making.
         run.Test.StepFrames(3);
@@ -96,7 +95,7 @@ public sealed class CameraControllerTests : IDisposable
     [Fact]
     public void One_or_three_touches_leave_the_height_and_it_looks_at_where_the_target_started()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var t = run.Test;
         var (controller, target) = PinchRig(t);
         var before = controller.thisCamera!.Transform.Position.Y;
@@ -118,7 +117,7 @@ public sealed class CameraControllerTests : IDisposable
     [Fact]
     public void A_drag_orbits_the_map_camera_except_while_the_boots_run()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         var t = run.Test;
         var (controller, target) = Rig(t);
         var yaw = controller.orbit.Yaw;
@@ -147,7 +146,7 @@ public sealed class CameraControllerTests : IDisposable
     [InlineData(MapState.OnPanelShow)]
     public void Drags_and_pinches_in_another_view_leave_the_map_camera_alone(MapState state)
     {
-        using var run = new Quillrun.Game.Tests.MapHub.HubRun(_folder.Path);
+        using var run = new Quillrun.Game.Tests.MapHub.HubRig(_folder.Path);
         var t = run.Test;
         var (controller, _) = Rig(t);
         var yaw = controller.orbit.Yaw;

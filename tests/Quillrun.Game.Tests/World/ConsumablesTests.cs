@@ -29,7 +29,7 @@ public class ConsumablesTests : HubFolder
         using var rig = new PlayerRig(Folder, before: d => d.getUser().LureCount = 1);
         var player = rig.Controller.Transform.Position;
 
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         Assert.Equal("0", rig.Test.LabelText("LureNumberLabel"));
         Assert.True(rig.Data.IsUseLure);
         Assert.True(rig.Hub.LureLabel.ActiveSelf);
@@ -37,7 +37,7 @@ public class ConsumablesTests : HubFolder
         AssertInRing(player, lure.Transform.Position, 5, 10);
 
         rig.Test.Step(1f);
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         Assert.False(rig.Hub.ShopPanel.ActiveSelf, "a second tap while the lure works does nothing");
 
         rig.Test.Step(2.6f); // 3.6 s: the second message and the spawn effect
@@ -54,7 +54,7 @@ public class ConsumablesTests : HubFolder
 
         rig.Test.Step(2.6f); // 8.2 s
         Assert.False(rig.Hub.LureLabel2.ActiveSelf);
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         Assert.True(rig.Hub.ShopPanel.ActiveSelf, "with no lure left the button opens the shop");
 
         rig.Test.Step(7.5f); // 15.7 s: it wandered off
@@ -66,7 +66,7 @@ public class ConsumablesTests : HubFolder
     public void A_called_nimbit_can_be_tapped_and_caught()
     {
         using var rig = new PlayerRig(Folder, before: d => d.getUser().LureCount = 3);
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         rig.Test.Step(5.7f);
         var nimbit = Assert.Single(Nimbits(rig));
         rig.Tap(nimbit);
@@ -90,7 +90,7 @@ public class ConsumablesTests : HubFolder
         var seen = new HashSet<int>();
         for (var i = 0; i < 40; i++)
         {
-            rig.Run.Click("LureButton");
+            rig.Click("LureButton");
             rig.Test.Step(5.7f);
             foreach (var n in Nimbits(rig).ToList())
             {
@@ -115,12 +115,12 @@ public class ConsumablesTests : HubFolder
         Assert.Equal("1", rig.Test.LabelText("LureBadgeText"));
         Assert.Equal("0", rig.Test.LabelText("MagicBootsBadgeText"));
 
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         Assert.Equal("0", rig.Test.LabelText("LureBadgeText"));
 
-        rig.Run.Click("MagicBootsButton"); // none left: the shop opens
-        rig.Run.Click("ShopBuyMagicBoots");
-        rig.Run.Click("ShopBuyLure");
+        rig.Click("MagicBootsButton"); // none left: the shop opens
+        rig.Click("ShopBuyMagicBoots");
+        rig.Click("ShopBuyLure");
         Assert.Equal("1", rig.Test.LabelText("MagicBootsBadgeText"));
         Assert.Equal("2", rig.Test.LabelText("LureBadgeText"));
     }
@@ -129,7 +129,7 @@ public class ConsumablesTests : HubFolder
     public void A_lure_without_stock_opens_the_shop_and_takes_nothing()
     {
         using var rig = new PlayerRig(Folder, before: d => d.getUser().LureCount = 0);
-        rig.Run.Click("LureButton");
+        rig.Click("LureButton");
         Assert.True(rig.Hub.ShopPanel.ActiveSelf);
         Assert.False(rig.Data.IsUseLure);
         Assert.Null(rig.Hub.LureObj);
@@ -142,16 +142,16 @@ public class ConsumablesTests : HubFolder
         using var rig = new PlayerRig(Folder, before: d => d.getUser().BootsCount = 2);
         rig.Avatar.Transform.Position = new Vector3(12, 0, 4);
 
-        rig.Run.Click("MagicBootsButton");
+        rig.Click("MagicBootsButton");
         Assert.Equal("1", rig.Test.LabelText("MagicBootsNumberLabel"));
         Assert.Equal("02:59", rig.Test.LabelText("MagicBootsTimeLabel"));
-        Assert.False(rig.Run.IsActive("MagicBootsNameLabel"));
-        Assert.True(rig.Run.IsActive("MagicBootsJoystick"));
+        Assert.False(rig.IsActive("MagicBootsNameLabel"));
+        Assert.True(rig.IsActive("MagicBootsJoystick"));
         Assert.True(rig.Data.IsUseMagicBoots);
         var marker = rig.Controller.ClonePlayer!;
         Assert.Equal(new Vector3(12, 0, 4), marker.Transform.Position);
 
-        rig.Run.Click("MagicBootsButton");
+        rig.Click("MagicBootsButton");
         Assert.Equal("1", rig.Test.LabelText("MagicBootsNumberLabel"));
 
         rig.Test.Step(60f);
@@ -161,9 +161,8 @@ public class ConsumablesTests : HubFolder
         rig.Test.Step(1f);
         Assert.False(rig.Data.IsUseMagicBoots);
         Assert.Equal("00:00", rig.Test.LabelText("MagicBootsTimeLabel"));
-        Assert.True(rig.Run.IsActive("MagicBootsNameLabel"));
-        Assert.False(rig.Run.IsActive("MagicBootsTimeLabel"));
-        Assert.False(rig.Run.IsActive("MagicBootsJoystick"));
+        Confirm.Shown(rig, "MagicBootsNameLabel");
+        Confirm.Hidden(rig, "MagicBootsTimeLabel", "MagicBootsJoystick");
         Assert.True(marker.IsDestroyed);
         Assert.Equal(1, rig.Data.getBoots());
     }
@@ -172,10 +171,10 @@ public class ConsumablesTests : HubFolder
     public void Magic_boots_without_stock_open_the_shop()
     {
         using var rig = new PlayerRig(Folder, before: d => d.getUser().BootsCount = 0);
-        rig.Run.Click("MagicBootsButton");
+        rig.Click("MagicBootsButton");
         Assert.True(rig.Hub.ShopPanel.ActiveSelf);
         Assert.False(rig.Data.IsUseMagicBoots);
-        Assert.False(rig.Run.IsActive("MagicBootsJoystick"));
+        Assert.False(rig.IsActive("MagicBootsJoystick"));
     }
 
     [Theory]

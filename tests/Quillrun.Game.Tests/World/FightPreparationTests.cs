@@ -1,7 +1,5 @@
-using System.Numerics;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
-using Quillrun.Game.Content;
 using Quillrun.Game.Content.Sound;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Tests.GameData;
@@ -26,11 +24,11 @@ public class FightPreparationTests : HubFolder
     public void With_two_kinds_caught_the_gym_only_says_to_catch_a_third()
     {
         using var rig = WithKinds(Folder, 2);
-        rig.Run.Click("FightButton");
+        rig.Click("FightButton");
         Assert.True(rig.Hub.NoEnoughFight.ActiveSelf);
         Assert.False(rig.Hub.PrepareFightPanel.ActiveSelf);
         Assert.True(rig.Hub.CommonPanel.ActiveSelf);
-        rig.Run.Click("NoEnoughFightButton");
+        rig.Click("NoEnoughFightButton");
         Assert.False(rig.Hub.NoEnoughFight.ActiveSelf);
         Assert.Equal(MapState.OnMap, rig.Hub.CurrentMapState);
         rig.Test.Step(7f);
@@ -43,7 +41,7 @@ public class FightPreparationTests : HubFolder
     {
         using var rig = WithKinds(Folder, 3);
         var player = rig.Controller.Transform.Position;
-        rig.Run.Click("FightButton");
+        rig.Click("FightButton");
         Assert.Equal(MapState.OnPanelShow, rig.Hub.CurrentMapState);
         Assert.False(rig.Hub.CommonPanel.ActiveSelf);
         Assert.Equal("5", rig.Test.LabelText("PrepareFightLabel"));
@@ -70,20 +68,18 @@ public class FightPreparationTests : HubFolder
 
         rig.Hub.CloseFight();
         Assert.False(rig.Hub.FightPanel.ActiveSelf);
-        Assert.True(rig.Hub.CommonPanel.ActiveSelf);
-        Assert.Equal(MapState.OnMap, rig.Hub.CurrentMapState);
+        Confirm.OnMap(rig);
     }
 
     [Fact]
     public void Calling_the_fight_off_at_three_seconds_places_no_fighter()
     {
         using var rig = WithKinds(Folder, 4);
-        rig.Run.Click("FightButton");
+        rig.Click("FightButton");
         rig.Test.Step(3f);
-        rig.Run.Click("PrepareFightPanelClose");
+        rig.Click("PrepareFightPanelClose");
         Assert.False(rig.Hub.PrepareFightPanel.ActiveSelf);
-        Assert.True(rig.Hub.CommonPanel.ActiveSelf);
-        Assert.Equal(MapState.OnMap, rig.Hub.CurrentMapState);
+        Confirm.OnMap(rig);
         rig.Test.Step(5f);
         Assert.Empty(Fighters(rig));
         Assert.False(rig.Hub.FightPanel.ActiveSelf);
@@ -94,9 +90,7 @@ public class FightPreparationTests : HubFolder
     {
         using var rig = WithKinds(Folder, 0);
         rig.Hub.StartFightDirect();
-        Assert.True(rig.Hub.FightPanel.ActiveSelf);
-        Assert.False(rig.Hub.CommonPanel.ActiveSelf);
-        Assert.Equal(MapState.OnPanelShow, rig.Hub.CurrentMapState);
+        Confirm.PanelOverMap(rig, rig.Hub.FightPanel.Name);
         Assert.Empty(Fighters(rig));
     }
 }

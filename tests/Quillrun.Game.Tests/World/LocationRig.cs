@@ -1,13 +1,10 @@
 using System.Numerics;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
-using Quillrun.Game.GameData;
 using Quillrun.Game.Kit;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
 using Quillrun.Location;
@@ -64,16 +61,11 @@ public sealed class FakeUpdates : QueuedLocationUpdates
 /// A location manager on a headless host with its banner and no-GPS panel, fed by fake sources through the
 /// real pump, recording what it raises in order.
 /// </summary>
-public sealed class LocationRig : IDisposable
+public sealed class LocationRig : GameRig
 {
-    private readonly TempFolder _folder = new("quillrun-game-");
-
     public LocationRig(bool useLocationServices = true, DemoLocation demo = DemoLocation.Berlin, MotionMode mode = MotionMode.GPS, Action<LocationManager>? setup = null, ILocationService? service = null)
+        : base(systemClock: true)
     {
-        ClassWideValues.ResetAll();
-        GameDataManager.DataFolder = _folder.Path;
-        Test = new TestHost();
-        Data = GameDataManager.Instance!;
         Banner = UiFactory.Add<Sprite>(Host, UiFactory.Canvas(Host, "Canvas").Transform, "Banner", s =>
         {
             s.Place(UiAnchor.TopStretch, 0, 48);
@@ -107,12 +99,6 @@ public sealed class LocationRig : IDisposable
             Pump.Sources = new LocationSources(LocationSourceKind.None, polled, Updates, null, null, "none");
     }
 
-    public TestHost Test { get; }
-
-    public EngineHost Host => Test.Host;
-
-    public GameDataManager Data { get; }
-
     public LocationManager Manager { get; }
 
     public LocationPump Pump { get; }
@@ -142,13 +128,6 @@ public sealed class LocationRig : IDisposable
             if (Panel.ActiveSelf && !before)
                 PanelShows++;
         }
-    }
-
-    public void Dispose()
-    {
-        Host.RaiseQuitting();
-        Test.Dispose();
-        _folder.Dispose();
     }
 
     private static MemoryPermissions Granted()

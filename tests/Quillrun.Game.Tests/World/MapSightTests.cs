@@ -3,14 +3,12 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Engine.UserInput;
 using Quillrun.Game.Content;
-using Quillrun.Game.GameData;
 using Quillrun.Game.Kit;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
 using Quillrun.Location;
 using Quillrun.Maps;
-using Quillrun.Testing;
 using Xunit.Abstractions;
 
 namespace Quillrun.Game.Tests.World;
@@ -56,7 +54,7 @@ public sealed class MapSightTests(ITestOutputHelper output)
         var tile = WebMercator.TileOf(centre, 17);
         var building = city.GetFeatures(tile).Buildings.OrderByDescending(b => b.HeightMeters).First();
         using var folder = new TempFolder("quillrun-sight-");
-        using var run = new GameRun(folder.Path, new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+        using var run = new GameRig(folder.Path, utc: new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), zone: TimeZoneInfo.Utc);
         var game = Build(run, building.Footprint.Center);
         run.Test.Step(3f, Step);
         var map = game.World.Manager.mapWorld;
@@ -110,7 +108,7 @@ public sealed class MapSightTests(ITestOutputHelper output)
     private sealed record Game(MapWorldBuilder.World World, Joystick Stick, WalkingSimulator Walker);
 
     /// <summary>The map world and its props as the map scene builds them, walking from <paramref name="start"/>.</summary>
-    private static Game Build(GameRun run, GeoCoordinate start)
+    private static Game Build(GameRig run, GeoCoordinate start)
     {
         var host = run.Host;
         var content = GameContent.Shared();
@@ -129,7 +127,7 @@ public sealed class MapSightTests(ITestOutputHelper output)
     private void Walk(ProceduralCitySource city, GeoCoordinate place, int seed, int hour, SightCounts counts, List<string> failures)
     {
         using var folder = new TempFolder("quillrun-sight-");
-        using var run = new GameRun(folder.Path, new DateTime(2026, 6, 1, hour, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
+        using var run = new GameRig(folder.Path, utc: new DateTime(2026, 6, 1, hour, 0, 0, DateTimeKind.Utc), zone: TimeZoneInfo.Utc);
         run.Test.Seed(seed);
         var start = LocationWalkStart.OnStreet(place, city);
         var game = Build(run, start);

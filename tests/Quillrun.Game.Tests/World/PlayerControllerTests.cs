@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Rendering;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
@@ -43,8 +42,8 @@ public class PlayerControllerTests : HubFolder
     [InlineData("MapProps/RewardBox")]
     public void A_prop_out_of_reach_shows_the_try_later_notice_and_nothing_else(string path)
     {
-        using var rig = new PlayerRig(Folder, PlayerRig.Instant());
-        Assert.True(rig.Run.StepUntil(() => rig.Run.Ads!.IsRewardVideoReady, 2));
+        using var rig = new PlayerRig(Folder, GameRig.InstantAds(videoSeconds: 1));
+        Assert.True(rig.StepUntil(() => rig.Ads!.IsRewardVideoReady, 2));
         var balls = rig.Data.getUser().User_nimbitball;
         var prop = rig.Place(path, inReach: false);
 
@@ -142,8 +141,8 @@ public class PlayerControllerTests : HubFolder
     [Fact]
     public void A_reward_box_video_pays_once_when_finished_and_the_box_is_gone()
     {
-        using var rig = new PlayerRig(Folder, PlayerRig.Instant());
-        Assert.True(rig.Run.StepUntil(() => rig.Run.Ads!.IsRewardVideoReady, 2));
+        using var rig = new PlayerRig(Folder, GameRig.InstantAds(videoSeconds: 1));
+        Assert.True(rig.StepUntil(() => rig.Ads!.IsRewardVideoReady, 2));
         var box = rig.Place(MapPropsBuilder.RewardBoxPath, inReach: true);
         var before = rig.Data.getCoin() + rig.Data.getLure();
 
@@ -152,7 +151,7 @@ public class PlayerControllerTests : HubFolder
         Assert.True(rig.Controller.VideoAdShow);
         Assert.Equal(MobileAdsManager.RewardPlacement, rig.House.VideoAds.Playing);
 
-        Assert.True(rig.Run.StepUntil(() => !rig.Controller.VideoAdShow, 5), "the video finished");
+        Assert.True(rig.StepUntil(() => !rig.Controller.VideoAdShow, 5), "the video finished");
         Assert.Equal(before + 2, rig.Data.getCoin() + rig.Data.getLure());
         rig.Test.Step(1);
         Assert.Equal(before + 2, rig.Data.getCoin() + rig.Data.getLure());
@@ -163,15 +162,15 @@ public class PlayerControllerTests : HubFolder
     [InlineData(ShowResult.Failed, true)]
     public void A_reward_box_video_that_does_not_finish_gives_nothing(ShowResult result, bool warns)
     {
-        using var rig = new PlayerRig(Folder, PlayerRig.Instant());
-        Assert.True(rig.Run.StepUntil(() => rig.Run.Ads!.IsRewardVideoReady, 2));
+        using var rig = new PlayerRig(Folder, GameRig.InstantAds(videoSeconds: 1));
+        Assert.True(rig.StepUntil(() => rig.Ads!.IsRewardVideoReady, 2));
         var box = rig.Place(MapPropsBuilder.RewardBoxPath, inReach: true);
         var before = rig.Data.getCoin() + rig.Data.getLure();
         rig.Tap(box);
         Assert.True(rig.Controller.VideoAdShow);
 
         Assert.True(rig.House.VideoAds.EndPlaying(result));
-        Assert.True(rig.Run.StepUntil(() => !rig.Controller.VideoAdShow, 2));
+        Assert.True(rig.StepUntil(() => !rig.Controller.VideoAdShow, 2));
         rig.Test.Step(1);
         Assert.Equal(before, rig.Data.getCoin() + rig.Data.getLure());
         Assert.Equal(warns, rig.Test.Log.Contains(Microsoft.Extensions.Logging.LogLevel.Warning, "The ad did not finish due to an error."));
@@ -180,8 +179,8 @@ public class PlayerControllerTests : HubFolder
     [Fact]
     public void Without_a_video_the_box_stays_and_an_interstitial_pays_once_when_it_closes()
     {
-        using var rig = new PlayerRig(Folder, PlayerRig.Instant(videoFill: 0));
-        Assert.True(rig.Run.StepUntil(() => rig.Run.Ads!.IsInterstitialReady, 2));
+        using var rig = new PlayerRig(Folder, GameRig.InstantAds(videoSeconds: 1, videoFill: 0));
+        Assert.True(rig.StepUntil(() => rig.Ads!.IsInterstitialReady, 2));
         var box = rig.Place(MapPropsBuilder.RewardBoxPath, inReach: true);
         var before = rig.Data.getCoin() + rig.Data.getLure();
 
@@ -191,22 +190,22 @@ public class PlayerControllerTests : HubFolder
         Assert.True(rig.Test.IsActive("HouseInterstitial"));
 
         rig.Test.ClickWidget("HouseInterstitialClose");
-        Assert.True(rig.Run.StepUntil(() => rig.Data.getCoin() + rig.Data.getLure() != before, 3), "the reward came");
+        Assert.True(rig.StepUntil(() => rig.Data.getCoin() + rig.Data.getLure() != before, 3), "the reward came");
         Assert.Equal(before + 2, rig.Data.getCoin() + rig.Data.getLure());
 
         // The handler let go of the event: the next interstitial closing pays nothing.
-        Assert.True(rig.Run.StepUntil(() => rig.Run.Ads!.IsInterstitialReady, 3));
-        rig.Run.Ads!.ShowInterstitialAds("");
+        Assert.True(rig.StepUntil(() => rig.Ads!.IsInterstitialReady, 3));
+        rig.Ads!.ShowInterstitialAds("");
         rig.Test.ClickWidget("HouseInterstitialClose");
-        rig.Run.StepUntil(() => false, 1);
+        rig.StepUntil(() => false, 1);
         Assert.Equal(before + 2, rig.Data.getCoin() + rig.Data.getLure());
     }
 
     [Fact]
     public void With_no_advert_ready_a_reward_box_does_nothing()
     {
-        using var rig = new PlayerRig(Folder, PlayerRig.Instant(fill: 0, videoFill: 0));
-        rig.Run.StepUntil(() => false, 0.5);
+        using var rig = new PlayerRig(Folder, GameRig.InstantAds(videoSeconds: 1, fill: 0, videoFill: 0));
+        rig.StepUntil(() => false, 0.5);
         var box = rig.Place(MapPropsBuilder.RewardBoxPath, inReach: true);
         rig.Tap(box);
         Assert.False(box.IsDestroyed);

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
-using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 using Quillrun.Game.World;
@@ -16,19 +13,11 @@ namespace Quillrun.Game.Tests.World;
 /// The map hub with the avatar, its tap handler, the tappable ground and the prop templates: props can be
 /// set down near the avatar or far from it and tapped through the map camera as a player taps them.
 /// </summary>
-public sealed class PlayerRig : IDisposable
+public sealed class PlayerRig : HubRig
 {
-    public static Dictionary<string, string> Instant(double fill = 1, double videoFill = 1) => new()
+    public PlayerRig(string? folder = null, IReadOnlyDictionary<string, string>? ads = null, Action<GameDataManager>? before = null)
+        : base(folder, ads: ads, before: before)
     {
-        ["ads.fill_rate"] = fill.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["ads.video_fill_rate"] = videoFill.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        ["ads.load_delay"] = "0",
-        ["ads.video_seconds"] = "1",
-    };
-
-    public PlayerRig(string folder, IReadOnlyDictionary<string, string>? ads = null, Action<GameDataManager>? before = null)
-    {
-        Run = new HubRun(folder, ads: ads, before: before);
         var content = GameContent.Shared();
         MapPropsBuilder.BuildCatalogue(Host, content);
         var main = new SceneObject(Host, "Main Camera") { Tag = "MainCamera" };
@@ -49,16 +38,6 @@ public sealed class PlayerRig : IDisposable
         Test.Frame();
         Test.Frame();
     }
-
-    public HubRun Run { get; }
-
-    public Quillrun.Engine.Backends.Headless.TestHost Test => Run.Test;
-
-    public EngineHost Host => Run.Host;
-
-    public GameDataManager Data => Run.Data;
-
-    public UIMapController Hub => Run.Hub;
 
     public Camera Camera { get; }
 
@@ -93,7 +72,5 @@ public sealed class PlayerRig : IDisposable
     }
 
     /// <summary>The catch view's camera group and Nimbit anchor are up.</summary>
-    public bool IsCatchViewOpen() => Run.IsActive("CameraParent") && Run.IsActive("Catch_AnimalsPos");
-
-    public void Dispose() => Run.Dispose();
+    public bool IsCatchViewOpen() => IsActive("CameraParent") && IsActive("Catch_AnimalsPos");
 }

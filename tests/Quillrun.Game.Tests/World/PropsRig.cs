@@ -1,12 +1,9 @@
 using System.Numerics;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Content;
-using Quillrun.Game.GameData;
 using Quillrun.Game.Scenes;
-using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.World;
@@ -15,13 +12,11 @@ namespace Quillrun.Game.Tests.World;
 /// One run of the game with the prop catalogue registered, a camera that can look at a spot or away from
 /// it, and a spawn circle that can be walked onto a spot and off it again.
 /// </summary>
-public sealed class PropsRig : IDisposable
+public sealed class PropsRig : GameRig
 {
-    private readonly GameRun _run;
-
-    public PropsRig(string folder, DateTime? utc = null)
+    public PropsRig(string? folder = null, DateTime? utc = null)
+        : base(folder, utc: utc)
     {
-        _run = new GameRun(folder, utc);
         Catalogue = MapPropsBuilder.BuildCatalogue(Host, GameContent.Shared());
         var camera = new SceneObject(Host, "Main Camera") { Tag = "MainCamera" };
         Camera = camera.AddComponent<Camera>();
@@ -40,14 +35,10 @@ public sealed class PropsRig : IDisposable
         Test.Frame();
     }
 
-    public Quillrun.Engine.Backends.Headless.TestHost Test => _run.Test;
-    public EngineHost Host => _run.Host;
-    public GameDataManager Data => _run.Data;
     public ClonePropsControl Catalogue { get; }
     public Camera Camera { get; }
     public Transform Circle { get; }
     public SpawnProps Spot { get; }
-    public int UnixNow => _run.UnixNow;
 
     public IReadOnlyList<SceneObject> Props => [.. Spot.Transform.Children.Select(c => c.SceneObject).Where(o => !o.IsDestroyed)];
 
@@ -73,6 +64,4 @@ public sealed class PropsRig : IDisposable
         var prop = Spot.PlaceProp(14, 0, 0, 0)!;
         return prop.GetComponentInChildren<MarkerTimer>()!;
     }
-
-    public void Dispose() => _run.Dispose();
 }

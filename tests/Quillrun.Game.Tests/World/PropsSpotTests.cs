@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillrun.Engine.Core;
 using Quillrun.Game.Content;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.GameData;
@@ -58,7 +57,7 @@ public sealed class PropsSpotTests : IDisposable
     [Fact]
     public void Spots_appear_around_the_avatar_and_fill_as_it_walks()
     {
-        using var run = new GameRun(_folder.Path);
+        using var run = new GameRig(_folder.Path);
         MapPropsBuilder.BuildCatalogue(run.Host, GameContent.Shared());
         var map = new MapWorld();
         map.SetWorldOrigin(WebMercator.TileCenter(NewYork, 16), 1f);
@@ -69,7 +68,7 @@ public sealed class PropsSpotTests : IDisposable
         field.Follow = avatar.Transform;
         field.MapWorld = map;
 
-        Assert.True(Until(run, () => field.LiveSpots.Count > 0));
+        Assert.True(run.FramesUntil(() => field.LiveSpots.Count > 0));
         var ids = field.LiveSpots.Keys.ToHashSet();
         var westmost = field.LiveSpots.Values.Where(s => s.Transform.Position.X < -100).Select(s => s.place_id).ToList();
         Assert.NotEmpty(westmost);
@@ -85,7 +84,7 @@ public sealed class PropsSpotTests : IDisposable
             avatar.Transform.Position += new Vector3(1, 0, 0);
             run.Test.Frame();
         }
-        Assert.True(Until(run, () => field.LiveSpots.Keys.Except(ids).Any()));
+        Assert.True(run.FramesUntil(() => field.LiveSpots.Keys.Except(ids).Any()));
         run.Test.StepFrames(10);
         Assert.DoesNotContain(field.LiveSpots.Keys, westmost.Contains);
         Assert.All(field.LiveSpots.Values, s => Assert.True(Vector3.Distance(s.Transform.Position, avatar.Transform.Position) <= field.ActiveRadius + 40));
@@ -94,16 +93,6 @@ public sealed class PropsSpotTests : IDisposable
         // A new origin places everything again.
         map.SetWorldOrigin(WebMercator.TileCenter(new GeoCoordinate(48.873769, 2.294745, 0), 16), 1f);
         avatar.Transform.Position = Vector3.Zero;
-        Assert.True(Until(run, () => field.LiveSpots.Count > 0 && field.LiveSpots.Values.All(s => s.Transform.Position.Length() < 200)));
-    }
-
-    /// <summary>Steps frames until the condition holds: the street features are worked out on other threads.</summary>
-    private static bool Until(GameRun run, Func<bool> condition)
-    {
-        return RealTime.WaitUntil(() =>
-        {
-            run.Test.Frame();
-            return condition();
-        }, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(10));
+        Assert.True(run.FramesUntil(() => field.LiveSpots.Count > 0 && field.LiveSpots.Values.All(s => s.Transform.Position.Length() < 200)));
     }
 }

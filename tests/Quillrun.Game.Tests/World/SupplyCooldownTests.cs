@@ -1,4 +1,3 @@
-using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
@@ -43,7 +42,7 @@ public sealed class SupplyCooldownTests : IDisposable
         Assert.InRange(timer.currentTime, 14, 15);
         Assert.False(timer.isAcive);
 
-        Assert.True(rig.Test.StepUntil(() => timer.isAcive, 20f));
+        Assert.True(rig.StepUntil(() => timer.isAcive, 20f));
         Assert.InRange(rig.UnixNow - usedAt, 30, 32);
         Assert.DoesNotContain("Inactive", Look(timer));
         Assert.Equal(0, rig.Data.getInactiveTime("spot-n42"));
@@ -58,7 +57,7 @@ public sealed class SupplyCooldownTests : IDisposable
         timer.clickMarkMakeInactive(timer.touchRange!.SceneObject.Name);
         rig.Test.Step(29f);
         Assert.False(timer.isAcive);
-        Assert.True(rig.Test.StepUntil(() => timer.isAcive, 4f));
+        Assert.True(rig.StepUntil(() => timer.isAcive, 4f));
     }
 
     [Fact]
@@ -76,12 +75,12 @@ public sealed class SupplyCooldownTests : IDisposable
         rig.Test.StepFrames(2);
         var counts = new List<int> { timer.currentTime };
         var start = rig.Host.Time.TimeSinceStart;
-        while (!timer.isAcive && rig.Host.Time.TimeSinceStart - start < 30)
+        rig.StepUntil(() =>
         {
-            rig.Test.Frame();
             if (counts[^1] != timer.currentTime)
                 counts.Add(timer.currentTime);
-        }
+            return timer.isAcive;
+        }, 30);
         Assert.Equal(Enumerable.Range(0, 21).Reverse(), counts);
         Assert.InRange(rig.Host.Time.TimeSinceStart - start, 20.5, 21.5);
         Assert.DoesNotContain("Inactive", Look(timer));
@@ -106,7 +105,7 @@ public sealed class SupplyCooldownTests : IDisposable
     [Fact]
     public void The_spot_clearing_its_props_or_a_restart_does_not_end_the_cooldown()
     {
-        var start = GameRun.DefaultUtc;
+        var start = GameRig.DefaultUtc;
         using (var rig = new PropsRig(_folder.Path, start))
         {
             var timer = rig.PlaceSupplyPoint();
@@ -126,7 +125,7 @@ public sealed class SupplyCooldownTests : IDisposable
             Assert.False(timer.isAcive);
             rig.Test.StepFrames(2);
             Assert.InRange(timer.currentTime, 21, 22);
-            Assert.True(rig.Test.StepUntil(() => timer.isAcive, 24f));
+            Assert.True(rig.StepUntil(() => timer.isAcive, 24f));
         }
 
         using (var rig = new PropsRig(_folder.Path, start.AddSeconds(60)))

@@ -246,6 +246,11 @@ public sealed class TilesLayerTests : IDisposable
         Assert.True(notes.Attribution!.SceneObject.ActiveSelf);
         // Words only: a tap on them reaches the map.
         _test.Host.Ui.Refresh();
+        // The credit in the top right corner, the notice in the middle under it.
+        var (credit, notice, screen) = (notes.Attribution.ScreenRect, notes.OutsideNotice.ScreenRect, _test.Host.Screen);
+        Assert.InRange(screen.Width - (credit.X + credit.Width), 0f, credit.Width / 4);
+        Assert.True(notice.Y >= credit.Y + credit.Height, $"the notice at {notice} covers the credit at {credit}");
+        Assert.Equal(screen.Width / 2f, notice.X + notice.Width / 2, 1f);
         foreach (var w in new[] { notes.OutsideNotice, notes.Attribution })
         {
             var r = w.ScreenRect;

@@ -98,8 +98,22 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float pixelSize, bool bold = false)
     {
-        var lines = text.Split('\n');
-        var widest = lines.Max(l => l.Length);
-        return new Vector2(widest * pixelSize * (bold ? 0.62f : 0.58f), lines.Length * pixelSize * 1.17f);
+        // Counted in place: a headless run measures the game's own work, not this stand-in's.
+        int widest = 0, lines = 1, current = 0;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                widest = Math.Max(widest, current);
+                current = 0;
+                lines++;
+            }
+            else
+            {
+                current++;
+            }
+        }
+        widest = Math.Max(widest, current);
+        return new Vector2(widest * pixelSize * (bold ? 0.62f : 0.58f), lines * pixelSize * 1.17f);
     }
 }

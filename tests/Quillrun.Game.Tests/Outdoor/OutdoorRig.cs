@@ -1,14 +1,11 @@
 using System.Numerics;
 using Quillrun.Engine.Animation;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Physics;
 using Quillrun.Engine.Rendering;
-using Quillrun.Engine.UserInput;
 using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Outdoor;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 
 namespace Quillrun.Game.Tests.Outdoor;
@@ -17,23 +14,19 @@ namespace Quillrun.Game.Tests.Outdoor;
 /// The hub with the outdoor view built into it as the map scene will build it, and the ways a player
 /// opens it, leaves it and touches the Nimbit in it.
 /// </summary>
-public sealed class OutdoorRun : IDisposable
+public sealed class OutdoorRig : HubRig
 {
-    public OutdoorRun(string folder, int width = 540, int height = 960, int kind = 0, bool hintSeen = true, Action<GameDataManager>? before = null)
+    public OutdoorRig(string? folder = null, int width = 540, int height = 960, int kind = 0, bool hintSeen = true, Action<GameDataManager>? before = null)
+        : base(folder, width, height, before: before)
     {
-        Run = new HubRun(folder, width, height, before: before);
-        ContentTemplates.Register(Host, GameContent.Shared());
+        RegisterModels();
         View = Host.FindComponent<UIOutDoor>(includeInactive: true)!;
         if (hintSeen)
             Host.Prefs.SetInt(PrefsKey.OutDoorTime, 1);
         Data.OutDoorNimbit = kind;
     }
 
-    public HubRun Run { get; }
     public UIOutDoor View { get; }
-    public TestHost Test => Run.Test;
-    public EngineHost Host => Run.Host;
-    public GameDataManager Data => Run.Data;
     public Camera Camera => View.CurrentCamera!;
     public PlayerAniController? Touch => View.Animal?.GetComponent<PlayerAniController>();
     public Animator? Animator => View.Animal?.GetComponent<Animator>();
@@ -41,7 +34,7 @@ public sealed class OutdoorRun : IDisposable
 
     public void Open()
     {
-        Run.Hub.GoOutDoor();
+        Hub.GoOutDoor();
         Test.Frame();
     }
 
@@ -49,12 +42,12 @@ public sealed class OutdoorRun : IDisposable
     public void OpenAndSettle()
     {
         Open();
-        Assert.True(Test.StepUntil(() => State == OutdoorNimbitAnimations.IdleState, 3f), $"the entrance never ended: {State}");
+        Assert.True(StepUntil(() => State == OutdoorNimbitAnimations.IdleState, 3), $"the entrance never ended: {State}");
     }
 
     public void Leave()
     {
-        Run.Hub.ExitOutDoor();
+        Hub.ExitOutDoor();
         Test.Frame();
     }
 
@@ -90,6 +83,4 @@ public sealed class OutdoorRun : IDisposable
 
     /// <summary>A pixel of open ground, well to the side of the model and below it.</summary>
     public Vector2 GroundPixel => new(Host.Screen.Width * 0.12f, Host.Screen.Height * 0.78f);
-
-    public void Dispose() => Run.Dispose();
 }

@@ -1,13 +1,8 @@
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
-using Quillrun.Engine.Platform;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Catching;
-using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
-using Quillrun.Game.Tests.GameData;
 using Quillrun.Services;
 using Quillrun.Services.Camera;
 
@@ -17,19 +12,16 @@ namespace Quillrun.Game.Tests.Catching;
 /// A catch view's camera group with the live-camera view built in, on a game run whose camera question
 /// is answered (or not) as a test needs, and whose cameras come from the setting given.
 /// </summary>
-public sealed class ARCatchView : IDisposable
+public sealed class ARCatchRig : GameRig
 {
-    private readonly TempFolder _folder = new("quillrun-game-");
-
-    public ARCatchView(string camera = "test-pattern", bool? cameraAllowed = true)
+    public ARCatchRig(string camera = "test-pattern", bool? cameraAllowed = true)
     {
-        Run = new GameRun(_folder.Path);
         Permissions = new DesktopPermissions(null);
         if (cameraAllowed is { } allowed)
             Permissions.Answer(UISplash.CameraPermission, allowed);
         Host.Device.Permissions = Permissions;
         Assert.True(CameraSetting.TryParse(camera, out var setting, out var error), error);
-        Cameras = CameraServices.Create(setting, Path.Combine(_folder.Path, "no-dev"));
+        Cameras = CameraServices.Create(setting, Path.Combine(Folder, "no-dev"));
         Host.Device.Set<ICameraService>(Cameras);
 
         CameraParent = new SceneObject(Host, "CameraParent");
@@ -38,10 +30,6 @@ public sealed class ARCatchView : IDisposable
         AR = ARCameraController.Build(Host, CameraParent, CatchCamera);
     }
 
-    public GameRun Run { get; }
-    public TestHost Test => Run.Test;
-    public EngineHost Host => Run.Host;
-    public GameDataManager Data => Run.Data;
     public DesktopPermissions Permissions { get; }
     public CameraService Cameras { get; }
     public SceneObject CameraParent { get; }
@@ -64,20 +52,13 @@ public sealed class ARCatchView : IDisposable
         AR.ChangeARState();
     }
 
-    /// <summary>Runs frames until the condition holds, giving the capture thread real time between them.</summary>
-    public bool FramesUntil(Func<bool> condition, double seconds = 5) => RealTime.WaitUntil(() =>
-    {
-        Test.Frame();
-        return condition();
-    }, TimeSpan.FromSeconds(seconds), TimeSpan.FromMilliseconds(5));
-
     /// <summary>Runs frames for a stretch of real time.</summary>
     public void FramesFor(double seconds) => FramesUntil(() => false, seconds);
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Run.Dispose();
-        Cameras.Dispose();
-        _folder.Dispose();
+        base.Dispose(disposing);
+        if (disposing)
+            Cameras.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
-using Quillrun.Game.Content;
 using Quillrun.Game.Fight;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Tests.Collection;
@@ -12,29 +11,16 @@ namespace Quillrun.Game.Tests.Fight;
 /// The map hub with the fight screen in its fight-screen place, on a roster and a team given by the test,
 /// with the cups the player holds. Opened the way the hub opens it.
 /// </summary>
-public sealed class FightRun : IDisposable
+public sealed class FightRig : HubRig
 {
-    public FightRun(string folder, IEnumerable<Owned>? owned = null, (int, int, int)? team = null, int cups = 0,
+    public FightRig(string? folder = null, IEnumerable<Owned>? owned = null, (int, int, int)? team = null, int cups = 0,
         int width = 540, int height = 960, IReadOnlyDictionary<string, string>? ads = null)
+        : base(folder, width, height, before: d => Record(d, owned, team, cups), ads: ads)
     {
-        var roster = owned?.ToList() ?? [new Owned(0, Attack: 40, Health: 200), new Owned(1, Attack: 50, Health: 210), new Owned(2, Attack: 60, Health: 220)];
-        Run = new HubRun(folder, width, height, before: d =>
-        {
-            foreach (var o in roster)
-                o.RecordIn(d);
-            var (one, two, three) = team ?? (roster[0].Kind, roster[Math.Min(1, roster.Count - 1)].Kind, roster[Math.Min(2, roster.Count - 1)].Kind);
-            d.FightTeamOne = one;
-            d.FightTeamTwo = two;
-            d.FightTeamThree = three;
-            d.getUser().RewardedCup = cups;
-            d.SaveData();
-        }, ads: ads);
-        MapMusic = Run.Hub.AudioMusic.Clip!.Name;
-        Root = Run.Hub.FightPanel;
+        MapMusic = Hub.AudioMusic.Clip!.Name;
+        Root = Hub.FightPanel;
         Fight = Root.GetComponent<UIFightController>()!;
     }
-
-    public HubRun Run { get; }
 
     /// <summary>The music the map played before the fight (the festive one in December).</summary>
     public string MapMusic { get; }
@@ -43,12 +29,6 @@ public sealed class FightRun : IDisposable
 
     public UIFightController Fight { get; }
 
-    public EngineHost Host => Run.Host;
-
-    public TestHost Test => Run.Test;
-
-    public GameDataManager Data => Run.Data;
-
     public int Cups => Data.getRewardedCup();
 
     public int EnemySum => Fight.EnemyTeam.Sum(e => e.Attack + e.Health);
@@ -56,17 +36,17 @@ public sealed class FightRun : IDisposable
     public int PlayerSum => Fight.PlayerTeam.Sum(p => p.Attack + p.Health);
 
     /// <summary>Opens the screen straight away, as the hub's direct way in does.</summary>
-    public FightRun Open()
+    public FightRig Open()
     {
-        Run.Hub.StartFightDirect();
+        Hub.StartFightDirect();
         Test.Frame();
         return this;
     }
 
     /// <summary>Closes the screen the way its close controls do, and opens it again.</summary>
-    public FightRun Reopen()
+    public FightRig Reopen()
     {
-        Run.Hub.CloseFight();
+        Hub.CloseFight();
         Test.Frame();
         return Open();
     }
@@ -91,16 +71,11 @@ public sealed class FightRun : IDisposable
 
     public bool Lost => IsActive("FightLosePanel");
 
-    public void Click(string name) => Run.Click(name);
-
-    public bool IsActive(string name) => Run.IsActive(name);
-
-    public string? Text(string name) => Test.LabelText(name);
-
-    public int ClickVoices => Run.ClickVoices;
-
-    /// <summary>Lets the sounds so far die away, runs the action and counts the clicks it played.</summary>
-    public int ClicksOf(Action action) => Run.ClicksOf(action);
-
-    public void Dispose() => Run.Dispose();
+    /// <summary>A roster of three by default (the team in their order), the cups held, saved.</summary>
+    private static void Record(GameDataManager d, IEnumerable<Owned>? owned, (int, int, int)? team, int cups)
+    {
+        var roster = owned?.ToList() ?? [new Owned(0, Attack: 40, Health: 200), new Owned(1, Attack: 50, Health: 210), new Owned(2, Attack: 60, Health: 220)];
+        d.getUser().RewardedCup = cups;
+        Owned.Record(d, roster, team ?? (roster[0].Kind, roster[Math.Min(1, roster.Count - 1)].Kind, roster[Math.Min(2, roster.Count - 1)].Kind));
+    }
 }

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Quillrun.Engine.Backends.Headless;
 using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Game.Catching;
-using Quillrun.Game.Content;
 using Quillrun.Game.GameData;
-using Quillrun.Game.Scenes;
 using Quillrun.Game.Tests.MapHub;
 
 namespace Quillrun.Game.Tests.Catching;
@@ -14,22 +11,17 @@ namespace Quillrun.Game.Tests.Catching;
 /// The catch view as the map scene builds it, opened on a Nimbit of a kind: the hub, the kinds' model
 /// templates and the ball, with the ways a player touches the ball.
 /// </summary>
-public sealed class CatchRun : IDisposable
+public sealed class CatchRig : HubRig
 {
-    public CatchRun(string folder, int? kind = 2, int balls = 10, bool firstCatchDone = true, DateTime? utc = null)
+    public CatchRig(string? folder = null, int? kind = 2, int balls = 10, bool firstCatchDone = true, DateTime? utc = null)
+        : base(folder, utc: utc, before: d => d.addNimbitBall(balls - d.getUser().User_nimbitball))
     {
-        Run = new HubRun(folder, utc: utc, before: d => d.addNimbitBall(balls - d.getUser().User_nimbitball));
-        ContentTemplates.Register(Host, GameContent.Shared());
+        RegisterModels();
         if (firstCatchDone)
             Host.Prefs.SetInt(PrefsKey.FirstCatch, 1);
         Open(kind);
     }
 
-    public HubRun Run { get; }
-    public TestHost Test => Run.Test;
-    public EngineHost Host => Run.Host;
-    public GameDataManager Data => Run.Data;
-    public UICatchController Catch => Run.Catch;
     public DropBone Ball => Host.FindComponent<DropBone>(includeInactive: true)!;
     public CatchRange Range => Host.FindComponent<CatchRange>(includeInactive: true)!;
     public Camera Camera => Ball.CameraSet;
@@ -45,7 +37,7 @@ public sealed class CatchRun : IDisposable
             info.ID = id;
         }
         Data.setCurrentNimbitInfo(info);
-        Run.Hub.GoCatch();
+        Hub.GoCatch();
         Test.Frame();
     }
 
@@ -53,7 +45,7 @@ public sealed class CatchRun : IDisposable
     public void Leave()
     {
         Catch.BackMap();
-        Run.Hub.ExitCatch();
+        Hub.ExitCatch();
         Test.Frame();
     }
 
@@ -85,8 +77,6 @@ public sealed class CatchRun : IDisposable
         Test.Frame();
     }
 
-    public bool StepUntil(Func<bool> condition, float seconds = 10f) => Test.StepUntil(condition, seconds);
-
     public bool BallShown => Ball.rend1!.Enabled && Ball.rend2!.Enabled;
 
     /// <summary>The ball is back at rest under the camera, where the view put it.</summary>
@@ -94,6 +84,4 @@ public sealed class CatchRun : IDisposable
         ReferenceEquals(Ball.Transform.Parent, Ball.DropParent)
         && Vector3.Distance(Ball.Transform.LocalPosition, Ball.defaultPos) < 1e-4f
         && Ball.myRigidbody.IsKinematic && !Ball.isThrown && !Ball.isHolding;
-
-    public void Dispose() => Run.Dispose();
 }
