@@ -111,11 +111,20 @@ public sealed class TilesLayerTests : IDisposable
     {
         var layer = Layer(new ProceduralCitySource(32), perFrame: 9);
         var dropped = new List<TileId>();
+        var drawnWhenDropped = new List<TileId>();
         layer.TileDropped += dropped.Add;
         _manager.SetOrigin(Place);
         _avatar.Transform.Position = _manager.mapWorld.GeoToWorldPosition(Place);
         _test.Frame();
         Settle(layer, 9);
+        // A dropped tile's textures are freed at once, while its object lives to the end of the frame: it must
+        // already be out of that frame's drawing, or its ground would be uploaded again without pixels.
+        var grounds = layer.ShownTiles.ToDictionary(t => t, t => _test.Host.Find(MapTilesLayer.ObjectName(t))!.GetComponent<MeshRenderer>()!);
+        layer.TileDropped += t =>
+        {
+            if (grounds[t].SceneObject.ActiveInHierarchy)
+                drawnWhenDropped.Add(t);
+        };
 
         var centre = WebMercator.TileOf(Place, MapTilesLayer.DefaultZoom);
         var east = _manager.mapWorld.Origin.TileCenterToWorld(centre.Offset(1, 0));
@@ -123,6 +132,7 @@ public sealed class TilesLayerTests : IDisposable
         _test.Frame();
         Assert.Equal(3, dropped.Count);
         Assert.All(dropped, t => Assert.Equal(centre.X - 1, t.X));
+        Assert.Empty(drawnWhenDropped);
         Settle(layer, 9);
         Assert.All(layer.ShownTiles, t => Assert.InRange(t.X, centre.X, centre.X + 2));
         _test.Frame();
