@@ -1,28 +1,78 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Quillrun.Bench;
 
 /// <summary>
-/// <c>startup [--runs 5] [--seconds 6]</c>, under a display (xvfb-run): alternates runs of the bare Raylib
-/// window and of the game at 540x960, and prints, side by side, the time from process start to the first
-/// drawn frame and the frame-time median and p99 (the game's from its --frame-report, the bare window's
-/// from its own). Medians over the runs; the game must be built in Release first.
+/// <c>startup [--runs 7] [--game Quillrun.dll] [--base OTHER/Quillrun.dll] [--trainer NAME | --no-trainer]</c>,
+/// under a display (xvfb-run): the time from process start to the first drawn frame and to the map scene
+/// being ready (the city round the avatar drawn and taps reaching the map, the game's "map scene ready"
+/// line), at 540x960 with the default location, side by side with the bare Raylib window's start.
+/// <para>
+/// Each round runs the bare window, then each build with a warm cache (a cache and data folder of its own,
+/// filled by two untimed starts first, as a player's are after the first start) and with a cold one (fresh
+/// folders: the first start, with nothing made yet), the builds' order swapped every round. A run ends as
+/// soon as the game reports the map ready. Medians over the rounds, with a verdict: warm start to ready at
+/// most <see cref="ReadyTargetMs"/>, the cold start no slower than the other build's, the first frame at most
+/// <see cref="FirstFrameRatioTarget"/> times the bare window's.
+/// </para>
 /// </summary>
-public static class StartupBench
+public static partial class StartupBench
 {
+    public const double ReadyTargetMs = 800;
+    public const double FirstFrameRatioTarget = 2.5;
+
+    private const string ReadyLine = "map scene ready";
+
     public static int Run(string[] args)
     {
-        var runs = Arg(args, "--runs", 5);
-        var seconds = Arg(args, "--seconds", 6);
-        var root = FindRoot();
-        var game = Path.Combine(root, "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
-        var self = typeof(StartupBench).Assembly.Location;
-        if (!File.Exists(game))
+        var runs = 7;
+        string? game = null;
+        string? other = null;
+        var naming = BenchSave.Naming.WhenDataMatches;
+        var trainer = BenchSave.DefaultTrainer;
+        for (var i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine($"startup: build the game first (dotnet build src/Quillrun -c Release): {game} is missing");
-            return 1;
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                if (BenchSave.TryParse(args[i], Next, ref naming, ref trainer))
+                    continue;
+                switch (args[i])
+                {
+                    case "--runs":
+                        runs = int.Parse(Next(), CultureInfo.InvariantCulture);
+                        if (runs < 1)
+                            throw new ArgumentException("--runs must be at least 1");
+                        break;
+                    case "--game":
+                        game = Path.GetFullPath(Next());
+                        break;
+                    case "--base":
+                        other = Path.GetFullPath(Next());
+                        break;
+                    default:
+                        throw new ArgumentException($"unknown option '{args[i]}'");
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+            {
+                Console.Error.WriteLine($"startup: {e.Message}");
+                Console.Error.WriteLine("usage: startup [--runs N] [--game PATH/Quillrun.dll] [--base PATH/Quillrun.dll] [--trainer NAME | --no-trainer]");
+                return 2;
+            }
+        }
+        game ??= Path.Combine(FindRoot(), "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
+        foreach (var dll in new[] { game, other })
+        {
+            if (dll is not null && !File.Exists(dll))
+            {
+                Console.Error.WriteLine($"startup: {dll} is missing (build it first: dotnet build src/Quillrun -c Release)");
+                return 1;
+            }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -30,31 +80,37 @@ public static class StartupBench
             return 1;
         }
 
+        var builds = new List<Build> { new("this build", game) };
+        if (other is not null)
+            builds.Add(new Build("base build", other));
+        var self = typeof(StartupBench).Assembly.Location;
         var work = Directory.CreateTempSubdirectory("quillrun-startup-bench-").FullName;
-        var bare = new List<(double Start, double Median, double P99)>();
-        var ours = new List<(double Start, double Median, double P99)>();
+        var bare = new List<double>();
+        var loadBefore = LoadAverage();
         try
         {
-            for (var i = 0; i < runs; i++)
+            foreach (var b in builds)
             {
-                var bareJson = Path.Combine(work, $"bare{i}.json");
-                Exec("dotnet", $"\"{self}\" bare-window --size 540x960 --frames {seconds * 60} --json \"{bareJson}\"");
+                b.Warm = Path.Combine(work, "warm-" + builds.IndexOf(b));
+                for (var prime = 0; prime < 2; prime++)
+                    StartGame(b.Dll, b.Warm, naming, trainer);
+            }
+            for (var round = 0; round < runs; round++)
+            {
+                var bareJson = Path.Combine(work, $"bare{round}.json");
+                Exec("dotnet", $"\"{self}\" bare-window --size 540x960 --frames 30 --json \"{bareJson}\"");
                 using (var doc = JsonDocument.Parse(File.ReadAllText(bareJson)))
+                    bare.Add(doc.RootElement.GetProperty("startToFirstFrameMs").GetDouble());
+                var order = round % 2 == 0 ? builds : Enumerable.Reverse(builds).ToList();
+                foreach (var b in order)
                 {
-                    var r = doc.RootElement;
-                    bare.Add((r.GetProperty("startToFirstFrameMs").GetDouble(), r.GetProperty("medianMs").GetDouble(), r.GetProperty("p99Ms").GetDouble()));
+                    var warm = StartGame(b.Dll, b.Warm!, naming, trainer);
+                    b.WarmRuns.Add(warm);
                 }
-
-                var data = Path.Combine(work, $"data{i}");
-                Directory.CreateDirectory(data);
-                File.WriteAllText(Path.Combine(data, "consent.json"),
-                    "{\"android.permission.ACCESS_FINE_LOCATION\":true,\"android.permission.CAMERA\":true}");
-                var report = Path.Combine(work, $"game{i}.json");
-                Exec("dotnet", $"\"{game}\" --data-dir \"{data}\" --cache-dir \"{Path.Combine(data, "cache")}\" --window 540x960 --exit-after {seconds} --frame-report \"{report}\"");
-                using (var doc = JsonDocument.Parse(File.ReadAllText(report)))
+                foreach (var b in order)
                 {
-                    var r = doc.RootElement;
-                    ours.Add((r.GetProperty("first_frame_ms").GetDouble(), r.GetProperty("median").GetDouble(), r.GetProperty("p99").GetDouble()));
+                    var cold = StartGame(b.Dll, Path.Combine(work, $"cold-{builds.IndexOf(b)}-{round}"), naming, trainer);
+                    b.ColdRuns.Add(cold);
                 }
             }
         }
@@ -62,22 +118,164 @@ public static class StartupBench
         {
             Directory.Delete(work, true);
         }
-
-        static double Median(IEnumerable<double> xs)
-        {
-            var a = xs.OrderBy(x => x).ToArray();
-            return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
-        }
+        var loadAfter = LoadAverage();
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"startup and frame time at 540x960, {runs} alternating runs of each, {seconds} s each (medians over the runs)");
-        Console.WriteLine("| | process start → first frame (ms) | frame median (ms) | frame p99 (ms) |");
-        Console.WriteLine("|---|---|---|---|");
-        Console.WriteLine(string.Format(inv, "| bare Raylib window (clear only) | {0:F0} | {1:F2} | {2:F2} |", Median(bare.Select(b => b.Start)), Median(bare.Select(b => b.Median)), Median(bare.Select(b => b.P99))));
-        Console.WriteLine(string.Format(inv, "| Quillrun (splash → loading → map) | {0:F0} | {1:F2} | {2:F2} |", Median(ours.Select(b => b.Start)), Median(ours.Select(b => b.Median)), Median(ours.Select(b => b.P99))));
-        var ratio = Median(ours.Select(b => b.Start)) / Median(bare.Select(b => b.Start));
-        Console.WriteLine(string.Format(inv, "start-up ratio game / bare window: {0:F2} (target ≤ 2.5)", ratio));
-        return ratio <= 2.5 ? 0 : 1;
+        var bareMs = Median(bare);
+        Console.WriteLine($"start-up at 540x960, default location, {runs} interleaved rounds (medians over the rounds; min–max in brackets)");
+        Console.WriteLine($"load average before: {loadBefore}; after: {loadAfter} ({Environment.ProcessorCount} cores)");
+        Console.WriteLine("| | process start → first frame (ms) | process start → map scene ready (ms) |");
+        Console.WriteLine("|---|---|---|");
+        Console.WriteLine(string.Format(inv, "| bare Raylib window (clear only) | {0:F0} [{1:F0}–{2:F0}] | – |", bareMs, bare.Min(), bare.Max()));
+        foreach (var (cache, pick) in new (string, Func<Build, List<GameRun>>)[] { ("warm", b => b.WarmRuns), ("cold", b => b.ColdRuns) })
+        {
+            foreach (var b in builds)
+            {
+                var r = pick(b);
+                Console.WriteLine(string.Format(inv, "| {0}, {1} cache | {2:F0} [{3:F0}–{4:F0}] | {5:F0} [{6:F0}–{7:F0}] |", b.Name, cache,
+                    Median(r.Select(x => x.FirstFrameMs)), r.Min(x => x.FirstFrameMs), r.Max(x => x.FirstFrameMs),
+                    Median(r.Select(x => x.ReadyMs)), r.Min(x => x.ReadyMs), r.Max(x => x.ReadyMs)));
+            }
+        }
+        var ours = builds[0];
+        var cached = ours.WarmRuns.Count(r => r.ContentFromCache);
+        Console.WriteLine($"{ours.Name}: the content came from the cache in {cached} of {ours.WarmRuns.Count} warm runs and in {ours.ColdRuns.Count(r => r.ContentFromCache)} of {ours.ColdRuns.Count} cold ones");
+
+        var met = true;
+        void Verdict(bool ok, string text)
+        {
+            met &= ok;
+            Console.WriteLine($"{(ok ? "met" : "NOT met")}: {text}");
+        }
+        var warmReady = Median(ours.WarmRuns.Select(r => r.ReadyMs));
+        Verdict(warmReady <= ReadyTargetMs, string.Format(inv, "{0}, warm cache: start to ready {1:F0} ms (target ≤ {2:F0} ms)", ours.Name, warmReady, ReadyTargetMs));
+        var firstRatio = Median(ours.WarmRuns.Select(r => r.FirstFrameMs)) / bareMs;
+        Verdict(firstRatio <= FirstFrameRatioTarget, string.Format(inv, "{0}, warm cache: first frame {1:F2}× the bare window's (target ≤ {2:F1}×)", ours.Name, firstRatio, FirstFrameRatioTarget));
+        if (builds.Count > 1)
+        {
+            var coldOurs = Median(ours.ColdRuns.Select(r => r.ReadyMs));
+            var coldBase = Median(builds[1].ColdRuns.Select(r => r.ReadyMs));
+            Verdict(coldOurs <= coldBase, string.Format(inv, "{0}, cold cache: start to ready {1:F0} ms, {2:F2}× the base build's {3:F0} ms (target: no slower)", ours.Name, coldOurs, coldOurs / coldBase, coldBase));
+            var warmBase = Median(builds[1].WarmRuns.Select(r => r.ReadyMs));
+            Console.WriteLine(string.Format(inv, "warm start to ready: {0:F2}× the base build's {1:F0} ms", warmReady / warmBase, warmBase));
+        }
+        return met ? 0 : 1;
+    }
+
+    private sealed class Build(string name, string dll)
+    {
+        public string Name { get; } = name;
+        public string Dll { get; } = dll;
+        public string? Warm { get; set; }
+        public List<GameRun> WarmRuns { get; } = [];
+        public List<GameRun> ColdRuns { get; } = [];
+    }
+
+    private readonly record struct GameRun(double FirstFrameMs, double ReadyMs, bool ContentFromCache);
+
+    /// <summary>
+    /// Starts the game on the folders under <paramref name="dir"/> and asks it to quit as soon as it reports
+    /// the map ready. The times come from its log: the first frame's line carries the time since process
+    /// start, and the ready line's stamp less the first frame line's stamp adds the rest.
+    /// </summary>
+    private static GameRun StartGame(string game, string dir, BenchSave.Naming naming, string trainer)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        BenchSave.Prepare(game, data, naming, trainer);
+        File.WriteAllText(Path.Combine(data, "consent.json"), """{"android.permission.ACCESS_FINE_LOCATION":true,"android.permission.CAMERA":true}""");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--data-dir", data, "--cache-dir", Path.Combine(dir, "cache"), "--window", "540x960", "--exit-after", "20" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+
+        var lines = new List<string>();
+        using var ready = new ManualResetEventSlim();
+        using var p = Process.Start(psi)!;
+        void Take(string? line)
+        {
+            if (line is null)
+                return;
+            lock (lines)
+                lines.Add(line);
+            if (line.Contains(ReadyLine, StringComparison.Ordinal))
+                ready.Set();
+        }
+        p.OutputDataReceived += (_, e) => Take(e.Data);
+        p.ErrorDataReceived += (_, e) => Take(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (ready.Wait(TimeSpan.FromSeconds(30)))
+            _ = Kill(p.Id, SigTerm);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"{game} did not quit");
+        }
+        p.WaitForExit();
+
+        string[] log;
+        lock (lines)
+            log = [.. lines];
+        TimeSpan? firstAt = null;
+        TimeSpan? readyAt = null;
+        double? firstMs = null;
+        var fromCache = false;
+        foreach (var line in log)
+        {
+            var stamp = Stamp().Match(line);
+            if (!stamp.Success)
+                continue;
+            var at = TimeSpan.ParseExact(stamp.Groups[1].Value, @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
+            if (FirstFrame().Match(line) is { Success: true } first)
+            {
+                firstAt = at;
+                firstMs = double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture);
+            }
+            else if (readyAt is null && line.Contains(ReadyLine, StringComparison.Ordinal))
+            {
+                readyAt = at;
+            }
+            else if (line.Contains("content read from the cache", StringComparison.Ordinal))
+            {
+                fromCache = true;
+            }
+        }
+        if (firstAt is not { } f || readyAt is not { } r || firstMs is not { } ms)
+            throw new InvalidOperationException($"{game} did not report its first frame and the map ready:\n{string.Join('\n', log.TakeLast(30))}");
+        var after = r - f;
+        if (after < TimeSpan.Zero)
+            after += TimeSpan.FromDays(1); // past midnight
+        return new GameRun(ms, ms + after.TotalMilliseconds, fromCache);
+    }
+
+    [GeneratedRegex(@"^(\d\d:\d\d:\d\d\.\d\d\d) ")]
+    private static partial Regex Stamp();
+
+    [GeneratedRegex(@"first frame drawn after (\d+) ms")]
+    private static partial Regex FirstFrame();
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static double Median(IEnumerable<double> xs)
+    {
+        var a = xs.OrderBy(x => x).ToArray();
+        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
     }
 
     private static void Exec(string file, string arguments)
@@ -101,11 +299,5 @@ public static class StartupBench
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
             dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 }

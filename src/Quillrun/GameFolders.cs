@@ -3,7 +3,7 @@ namespace Quillrun;
 /// <summary>
 /// The player's folders, after the XDG base-directory rules: data in <c>$XDG_DATA_HOME/quillrun</c>
 /// (<c>~/.local/share/quillrun</c>), the tile cache in <c>$XDG_CACHE_HOME/quillrun</c>
-/// (<c>~/.cache/quillrun</c>, tiles under <c>tiles/</c>), settings in
+/// (<c>~/.cache/quillrun</c>, tiles under <c>tiles/</c>, the made content under <c>content/</c>), settings in
 /// <c>$XDG_CONFIG_HOME/quillrun/settings.json</c> (<c>~/.config/quillrun</c>). An XDG variable that is
 /// empty or not an absolute path is ignored, as the rules say.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed record GameFolders(string DataDir, string CacheDir, string Setting
     }
 
     public string TilesDir => Path.Combine(CacheDir, "tiles");
+
+    /// <summary>The game's made content (models, sounds, sprites), kept so later starts need not make it again.</summary>
+    public string ContentDir => Path.Combine(CacheDir, "content");
 
     /// <summary>The indexes of the OpenStreetMap extracts the map was drawn from.</summary>
     public string MapIndexDir => Path.Combine(CacheDir, "osm");

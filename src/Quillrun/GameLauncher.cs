@@ -53,6 +53,24 @@ public sealed class GameLauncher
     /// <summary>Runs the whole command line and returns the process's exit code.</summary>
     public int Run(IReadOnlyList<string> args)
     {
+        // Made while the command line is read; disposed unused when the run needs no log.
+        _consoleLoggers = GameLog.StartConsole();
+        try
+        {
+            return RunParsed(args);
+        }
+        finally
+        {
+            if (_consoleLoggers is { } unused)
+                _ = unused.ContinueWith(t => t.Result.Factory.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            _consoleLoggers = null;
+        }
+    }
+
+    private Task<GameLog.Loggers>? _consoleLoggers;
+
+    private int RunParsed(IReadOnlyList<string> args)
+    {
         var result = _command.Parse(args);
         if (LaunchCommand.UsageError(result) is { } usage)
         {
@@ -171,13 +189,17 @@ public sealed class GameLauncher
         if (outcome != InstanceLock.Outcome.Acquired)
             return Stop(options, lockError, log: null);
 
+        var loggers = _consoleLoggers ?? GameLog.StartConsole();
+        _consoleLoggers = null;
+        // The folder is ours now: the save opens on a worker while the log and the settings are read.
+        var saveOpening = SaveOpening.Start(folders.DataDir);
         using (instanceLock)
-        using (var log = GameLog.Open(folders.DataDir, _stderr))
+        using (var log = GameLog.Open(folders.DataDir, _stderr, loggers))
         {
             Log.SetFallback(log.Sink);
             try
             {
-                return RunGame(options, folders, log);
+                return RunGame(options, folders, log, saveOpening);
             }
             catch (Exception e)
             {
@@ -188,12 +210,13 @@ public sealed class GameLauncher
             }
             finally
             {
+                saveOpening.CloseUntaken();
                 Log.SetFallback(new LogSink());
             }
         }
     }
 
-    private int RunGame(LaunchOptions options, GameFolders folders, GameLog log)
+    private int RunGame(LaunchOptions options, GameFolders folders, GameLog log, SaveOpening saveOpening)
     {
         Log.Info($"Quillrun {Version} starting: data {folders.DataDir}, cache {folders.CacheDir}, settings {folders.SettingsFile}");
         var settings = LoadSettings(folders, options, environment: null, out var fileProblem);
@@ -205,7 +228,7 @@ public sealed class GameLauncher
         GameDataStore? store = null;
         try
         {
-            store = GameDataStore.Open(folders.DataDir, options: new GameDataStoreOptions());
+            store = saveOpening.Take();
         }
         catch (SaveUnavailableException e)
         {
@@ -238,7 +261,7 @@ public sealed class GameLauncher
         // Before the game installs: its own quit handler closes the save.
         if (store is not null)
             WindowPlacement.RememberOnQuit(host, store.Prefs);
-        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store, MapIndexDir = folders.MapIndexDir });
+        QuillrunGame.Install(host, new GameOptions(folders.DataDir, folders.TilesDir, settings) { Store = store, MapIndexDir = folders.MapIndexDir, ContentDir = folders.ContentDir });
 
         using var signals = new QuitSignals(host);
         // The first frame is run here rather than inside Run so its end can be stamped for start-up benchmarks.
@@ -320,6 +343,58 @@ public sealed class GameLauncher
             log?.WriteFileOnly(e.ToString());
         }
         return FailureExitCode;
+    }
+
+    /// <summary>
+    /// The save being opened on a worker. What the store logs meanwhile is kept and written to the game's
+    /// log when the save is taken, in order, so nothing goes to a log not yet open.
+    /// </summary>
+    private sealed class SaveOpening
+    {
+        private readonly LogSink _held = new();
+        private Task<GameDataStore>? _opening;
+        private bool _taken;
+
+        public static SaveOpening Start(string dataDir)
+        {
+            var s = new SaveOpening();
+            s._opening = Task.Run(() =>
+            {
+                using (Log.Use(s._held))
+                    return GameDataStore.Open(dataDir, options: new GameDataStoreOptions());
+            });
+            return s;
+        }
+
+        /// <summary>The opened save; throws what opening it threw (a save it may not use, a build fault).</summary>
+        public GameDataStore Take()
+        {
+            _taken = true;
+            try
+            {
+                return _opening!.GetAwaiter().GetResult();
+            }
+            finally
+            {
+                foreach (var e in _held.Entries)
+                    Log.Sink.Write(e.Level, e.Message);
+            }
+        }
+
+        /// <summary>Closes the save if the run ended before it was taken.</summary>
+        public void CloseUntaken()
+        {
+            if (_taken || _opening is null)
+                return;
+            try
+            {
+                _opening.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception e) when (e is SaveUnavailableException or ShippedDataException)
+            {
+                // Never opened: nothing to close.
+            }
+        }
     }
 
     /// <summary>Whether this run records which methods start-up compiles (the executable's own run; not tests).</summary>

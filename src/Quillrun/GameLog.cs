@@ -34,7 +34,23 @@ public sealed class GameLog : IDisposable
 
     /// <summary>Opens the log in <paramref name="dataDir"/>; call only while holding the folder's lock, since
     /// it moves the previous log aside. A log file that cannot be opened leaves the console log only.</summary>
-    public static GameLog Open(string dataDir, TextWriter stderr, bool console = true)
+    public static GameLog Open(string dataDir, TextWriter stderr, bool console = true) =>
+        Open(dataDir, stderr, MakeLoggers(console));
+
+    /// <summary>
+    /// Makes the console's loggers on a worker. Setting them up takes a few dozen milliseconds, which a
+    /// start spends on its command line and folders meanwhile; hand the task to <see cref="Open(string, TextWriter, Task{Loggers})"/>.
+    /// </summary>
+    public static Task<Loggers> StartConsole() => Task.Run(() => MakeLoggers(console: true));
+
+    /// <summary>Opens the log in <paramref name="dataDir"/> on loggers made beforehand (see <see cref="StartConsole"/>).</summary>
+    public static GameLog Open(string dataDir, TextWriter stderr, Task<Loggers> loggers) =>
+        Open(dataDir, stderr, loggers.GetAwaiter().GetResult());
+
+    /// <summary>The logger factory and the game's logger from it.</summary>
+    public sealed record Loggers(ILoggerFactory Factory, ILogger Logger);
+
+    private static Loggers MakeLoggers(bool console)
     {
         var factory = LoggerFactory.Create(b =>
         {
@@ -51,6 +67,12 @@ public sealed class GameLog : IDisposable
                 });
             }
         });
+        return new Loggers(factory, factory.CreateLogger("Quillrun"));
+    }
+
+    private static GameLog Open(string dataDir, TextWriter stderr, Loggers loggers)
+    {
+        var factory = loggers.Factory;
         var path = Path.Combine(dataDir, FileName);
         TextWriter? file = null;
         try
@@ -65,7 +87,7 @@ public sealed class GameLog : IDisposable
         {
             stderr.WriteLine($"quillrun: cannot write the log file {path}: {e.Message}; logging to the console only");
         }
-        var sink = new LogSink(factory.CreateLogger("Quillrun"), file, problems: stderr);
+        var sink = new LogSink(loggers.Logger, file, problems: stderr);
         return new GameLog(factory, file, path, sink);
     }
 

@@ -29,6 +29,9 @@ public static class CatchViewBuilder
 
     /// <summary>How far down the view the Nimbit's name stands, and how far above the middle the no-camera card.</summary>
     public const float NameTop = 72f;
+
+    /// <summary>The name plate's width, with room at its right end for the "New!" badge.</summary>
+    public const float NamePlateWidth = 280f;
     public const float NoCameraRise = 210f;
 
     /// <summary>Where the meadow's centre is in the world.</summary>
@@ -374,15 +377,15 @@ public static class CatchViewBuilder
         var pill = UiFactory.Add<Sprite>(host, parent, "CatchNimbitNamePill", s =>
         {
             s.Color = HubLook.Ink.WithAlpha(0.78f);
-            s.CornerRadius = 22f;
+            s.CornerRadius = Theme.NamePlateRadius;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.Top, 280f, 44f, 0f, NameTop);
+            s.Place(UiAnchor.Top, NamePlateWidth, Theme.NamePlateHeight, 0f, NameTop);
         });
         // The badge at the pill's right end; the name keeps to the middle of the rest whether it shows or not.
         Flows.Lay(pill, FlowAxis.Horizontal, 0f, new Insets(0f, 0f, 8f, 0f), FlowAlign.Center).Justify = FlowJustify.End;
-        var name = UiFactory.Label(host, pill.Transform, "CatchNimbitName", "", 24f, Color.White, bold: true);
+        var name = UiFactory.Label(host, pill.Transform, "CatchNimbitName", "", Theme.NameSize, Color.White, bold: true);
         name.IgnoreLayout = true;
-        name.Stretch(left: 16f, right: 84f);
+        name.Stretch(left: Theme.NameInset, right: 84f);
         var badge = UiFactory.Add<Sprite>(host, pill.Transform, "CatchNimbitNew", s =>
         {
             s.Color = HubLook.Orange;

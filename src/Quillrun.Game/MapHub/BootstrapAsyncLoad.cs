@@ -19,7 +19,7 @@ public class BootstrapAsyncLoad : Behaviour
     /// How full the bar is when the map scene takes over: the rest fills on the map scene's own copy of
     /// this screen while the city round the avatar is drawn.
     /// </summary>
-    public const float HandOver = 0.9f;
+    public const float HandOver = 0.7f;
 
     public FilledImage? progressbar;
     public float ProgressBarSpeed = 2f;
@@ -56,7 +56,8 @@ public class BootstrapAsyncLoad : Behaviour
         _asyncOperation.AllowSceneActivation = false;
         while (_asyncOperation.Progress < 0.9f)
         {
-            _fillTarget = _asyncOperation.Progress;
+            // The load's 0 … 0.9 takes the bar to the hand-over mark, never past it.
+            _fillTarget = _asyncOperation.Progress / 0.9f * HandOver;
             yield return null;
         }
         _fillTarget = HandOver;

@@ -41,6 +41,9 @@ public static class OutdoorViewBuilder
     /// <summary>How far down the top bar the Nimbit's name stands.</summary>
     public const float NameTop = 16f;
 
+    /// <summary>The name plate's width (the catch view's is wider: it holds the "New!" badge too).</summary>
+    public const float NamePlateWidth = 220f;
+
     public static UIOutDoor Build(EngineHost host, GameContent content, UIMapController hub)
     {
         var layer = PlayerAniLayer(host);
@@ -138,13 +141,13 @@ public static class OutdoorViewBuilder
         var pill = UiFactory.Add<Sprite>(host, bar.Transform, "OutDoorNamePill", s =>
         {
             s.Color = HubLook.PillBack;
-            s.CornerRadius = 22f;
+            s.CornerRadius = Theme.NamePlateRadius;
             s.RaycastTarget = false;
             s.IgnoreLayout = true;
-            s.Place(UiAnchor.Top, 220f, 44f, 0f, NameTop);
+            s.Place(UiAnchor.Top, NamePlateWidth, Theme.NamePlateHeight, 0f, NameTop);
         });
-        var label = UiFactory.Label(host, pill.Transform, "OutDoorName", "", 24f, HubLook.PillText, bold: true);
-        label.Stretch(left: 16f, right: 16f);
+        var label = UiFactory.Label(host, pill.Transform, "OutDoorName", "", Theme.NameSize, HubLook.PillText, bold: true);
+        label.Stretch(left: Theme.NameInset, right: Theme.NameInset);
         return label;
     }
 
@@ -201,11 +204,11 @@ public static class OutdoorViewBuilder
         });
         var card = UiFactory.Add<Panel>(host, dimmer.Transform, "OutDoorPointCard", p =>
         {
-            p.Place(UiAnchor.Center, 400f, 260f);
+            p.Place(UiAnchor.Center, Theme.DialogWidth, Theme.DialogHeight);
             p.Color = HubLook.CardBack;
         });
         // Under the header what the Nimbit answers to; the button at the bottom.
-        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24f, 76f, 24f, 20f)).Justify = FlowJustify.SpaceBetween;
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, Theme.DialogBodyTop, Theme.DialogSide, 20f)).Justify = FlowJustify.SpaceBetween;
         var header = UiFactory.Add<Sprite>(host, card.Transform, "OutDoorPointHeader", s =>
         {
             s.Color = HubLook.Green;
@@ -213,7 +216,7 @@ public static class OutdoorViewBuilder
             s.IgnoreLayout = true;
             s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
         });
-        UiFactory.Label(host, header.Transform, "OutDoorPointTitle", "Out and about!", 26f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
+        UiFactory.Label(host, header.Transform, "OutDoorPointTitle", "Out and about!", Theme.TitleSize, Color.White, bold: true).Stretch(left: Theme.HeaderTextInset, right: Theme.HeaderTextInset);
         var body = UiFactory.Label(host, card.Transform, "OutDoorPointText",
             "Here your Nimbit plays with you. Tap its head, its belly or its feet and see what it does. Swipe left or right to turn it round.",
             20f, HubLook.CardText).Sized(0f, 100f);

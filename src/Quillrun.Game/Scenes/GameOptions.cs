@@ -21,6 +21,9 @@ public sealed record GameOptions(string DataDir, string? TilesDir, Settings Sett
     /// <summary>Where the player's OpenStreetMap extracts are indexed; null indexes them under the system's temporary folder.</summary>
     public string? MapIndexDir { get; init; }
 
+    /// <summary>Where the made content is kept between starts; null makes it on every start.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>
     /// The options start-up published on <paramref name="host"/>; a host without any (a test that builds a
     /// scene by itself) gets none of the player's: no settings and no tile cache.

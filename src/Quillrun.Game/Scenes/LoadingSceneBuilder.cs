@@ -12,7 +12,8 @@ public static class LoadingSceneBuilder
 {
     public static void Build(EngineHost host)
     {
-        var (_, bar) = Screen(host, "LoadingCanvas", 0);
+        var (canvas, bar, hint) = Screen(host, "LoadingCanvas", 0);
+        canvas.SceneObject.AddComponent<LoadingHint>().Hint = hint;
         var loader = new SceneObject(host, "Loader");
         var load = loader.AddComponent<BootstrapAsyncLoad>();
         load.progressbar = bar;
@@ -23,7 +24,7 @@ public static class LoadingSceneBuilder
     /// map scene puts up the same screen over itself until the city round the avatar is drawn, so the
     /// bar carries on where the loading scene left it.
     /// </summary>
-    public static (UiCanvas Canvas, FilledImage Bar) Screen(EngineHost host, string canvasName, int order)
+    public static (UiCanvas Canvas, FilledImage Bar, Label Hint) Screen(EngineHost host, string canvasName, int order)
     {
         var canvas = UiFactory.Canvas(host, canvasName, order, ScenePalette.Loading);
         var column = Flows.Column(host, canvas.Transform, "LoadingColumn", Theme.LoadingGap);
@@ -32,7 +33,7 @@ public static class LoadingSceneBuilder
         column.AnchoredPosition = new Vector2(0f, Theme.LoadingLift);
         var c = column.Transform;
         UiFactory.Label(host, c, "Title", "Quillrun", Theme.LoadingTitleSize, ScenePalette.DarkText, bold: true).Sized(0f, Theme.LoadingTitle);
-        UiFactory.Label(host, c, "Hint", "Getting the map ready…", Theme.LoadingHintSize, ScenePalette.DarkText).Sized(0f, Theme.LoadingHint);
+        var hint = UiFactory.Label(host, c, "Hint", LoadingHint.Usual, Theme.LoadingHintSize, ScenePalette.DarkText).Sized(0f, Theme.LoadingHint);
         var track = UiFactory.Add<Sprite>(host, c, "ProgressTrack", s =>
         {
             s.Color = ScenePalette.LoadingTrack;
@@ -49,6 +50,6 @@ public static class LoadingSceneBuilder
             f.FillAmount = 0;
         });
         bar.Stretch();
-        return (canvas, bar);
+        return (canvas, bar, hint);
     }
 }

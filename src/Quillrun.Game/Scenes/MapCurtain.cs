@@ -25,6 +25,10 @@ public sealed class MapCurtain : Behaviour
     public SceneObject Cover = null!;
 
     private float _waited;
+    private int _tilesPerFrame = 1;
+
+    /// <summary>Tiles put into the scene a frame while the curtain is down.</summary>
+    public const int TilesPerFrameCovered = 9;
 
     /// <summary>Whether the map shows (the curtain is up), and whether it waited its longest for the tiles.</summary>
     public bool Lifted { get; private set; }
@@ -34,7 +38,7 @@ public sealed class MapCurtain : Behaviour
     public static MapCurtain Build(EngineHost host, MapTilesLayer? tiles)
     {
         // Over everything of the map, under the first start's questions (which sit at 1000).
-        var (canvas, bar) = LoadingSceneBuilder.Screen(host, "MapCurtain", 900);
+        var (canvas, bar, _) = LoadingSceneBuilder.Screen(host, "MapCurtain", 900);
         // The whole screen takes the pointer, so no tap reaches the map before it shows.
         UiFactory.Add<Panel>(host, canvas.Transform, "MapCurtainBlock", p =>
         {
@@ -45,12 +49,21 @@ public sealed class MapCurtain : Behaviour
         bar.FillAmount = BootstrapAsyncLoad.HandOver;
         var curtain = canvas.SceneObject.AddComponent<MapCurtain>();
         curtain.Tiles = tiles;
+        if (tiles is not null)
+        {
+            // Nobody sees the map yet, so a slow frame costs nothing: every tile made goes in at once.
+            curtain._tilesPerFrame = tiles.TilesPerFrame;
+            tiles.TilesPerFrame = Math.Max(tiles.TilesPerFrame, TilesPerFrameCovered);
+        }
         curtain.Bar = bar;
         curtain.Cover = canvas.SceneObject;
         return curtain;
     }
 
-    /// <summary>The bar's goal: the hand-over mark plus the share of the tiles round the avatar already in.</summary>
+    /// <summary>
+    /// The bar's goal: the hand-over mark plus the share of the tiles round the avatar already in, or
+    /// already made for it while the loading screen showed.
+    /// </summary>
     private float Target()
     {
         if (Tiles is null)
@@ -58,7 +71,10 @@ public sealed class MapCurtain : Behaviour
         if (Tiles.AroundCenterShown)
             return 1f;
         var side = 2 * Tiles.Radius + 1;
-        var shown = Tiles.CenterTile is null ? 0 : Math.Min(Tiles.ShownTiles.Count, side * side - 1);
+        var shown = Tiles.CenterTile is null ? 0 : Tiles.ShownTiles.Count;
+        if (Tiles.Source is TileHeadStart ahead)
+            shown = Math.Max(shown, ahead.MadeAhead);
+        shown = Math.Min(shown, side * side - 1);
         return BootstrapAsyncLoad.HandOver + (1f - BootstrapAsyncLoad.HandOver) * shown / (side * side);
     }
 
@@ -68,7 +84,8 @@ public sealed class MapCurtain : Behaviour
             return;
         // Real seconds: the wait is the player's, whatever the game's clock does.
         _waited += Time.UnscaledDeltaTime;
-        Bar.FillAmount = BootstrapAsyncLoad.Approach(Bar.FillAmount, Target(), Time.UnscaledDeltaTime * BarSpeed);
+        // Never back: a tile made ahead counts until it is handed over, and only again once it is shown.
+        Bar.FillAmount = BootstrapAsyncLoad.Approach(Bar.FillAmount, Math.Max(Bar.FillAmount, Target()), Time.UnscaledDeltaTime * BarSpeed);
         var ready = Tiles is null || Tiles.AroundCenterShown;
         // The first start's questions come before the map: it waits for the answers, however long.
         if (Host.FindComponent<ConsentPanel>() is { IsAsking: true })
@@ -89,6 +106,8 @@ public sealed class MapCurtain : Behaviour
     private void Lift()
     {
         Lifted = true;
+        if (Tiles is not null)
+            Tiles.TilesPerFrame = _tilesPerFrame;
         Cover.SetActive(false);
     }
 }

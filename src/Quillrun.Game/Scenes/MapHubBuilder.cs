@@ -174,14 +174,14 @@ public static class MapHubBuilder
     private static void BuildModes(EngineHost host, Transform canvas, UIMapController hub)
     {
         var goldUi = Holder(host, canvas, "GoldBarUI");
-        HubLook.GlyphButton(host, goldUi.Transform, "GoldBarBack", "←", 56f, hub.ExitGoldBar)
-            .Place(UiAnchor.TopLeft, 56f, 56f, 12f, 12f);
+        HubLook.GlyphButton(host, goldUi.Transform, "GoldBarBack", "←", Theme.BackButton, hub.ExitGoldBar)
+            .Place(UiAnchor.TopLeft, Theme.BackButton, Theme.BackButton, Theme.Edge, Theme.Edge);
         hub.GoldBarUI = goldUi;
         hub.GoldBarControl = Holder(host, canvas, "GoldBarControl");
 
         var outdoor = Holder(host, canvas, "OutDoorPanel");
-        HubLook.GlyphButton(host, outdoor.Transform, "OutDoorBack", "←", 56f, hub.ExitOutDoor)
-            .Place(UiAnchor.TopLeft, 56f, 56f, 12f, 12f);
+        HubLook.GlyphButton(host, outdoor.Transform, "OutDoorBack", "←", Theme.BackButton, hub.ExitOutDoor)
+            .Place(UiAnchor.TopLeft, Theme.BackButton, Theme.BackButton, Theme.Edge, Theme.Edge);
         hub.OutDoorPanel = outdoor;
         hub.OutDoorEvent = Holder(host, canvas, "OutDoorEvent");
     }

@@ -15,18 +15,23 @@ public static class MapSceneBuilder
     /// <summary>Content made in the background for the map scene.</summary>
     public sealed record Prepared(GameContent Content, object? World);
 
-    public static object Prepare(IProgress<float> progress, CancellationToken cancel)
+    /// <summary>
+    /// Off the main thread: the world's share first, since it only starts work of its own (choosing the
+    /// location sources, making the tiles round the start), then the content, from the cache folder of
+    /// <paramref name="options"/> when it holds it.
+    /// </summary>
+    public static object Prepare(GameOptions? options, IProgress<float> progress, CancellationToken cancel)
     {
-        var content = GameContent.Shared(new Scaled(progress, 0f, 0.8f));
+        var world = MapWorldBuilder.Prepare(options, new Scaled(progress, 0f, 0.05f), cancel);
         cancel.ThrowIfCancellationRequested();
-        var world = MapWorldBuilder.Prepare(content, new Scaled(progress, 0.8f, 1f), cancel);
+        var content = GameContent.Shared(options?.ContentDir, new Scaled(progress, 0.05f, 1f));
         progress.Report(1f);
         return new Prepared(content, world);
     }
 
     public static void Build(EngineHost host, object? data)
     {
-        var prepared = data as Prepared ?? (Prepared)Prepare(new Progress<float>(), CancellationToken.None);
+        var prepared = data as Prepared ?? (Prepared)Prepare(GameOptions.Of(host), new Progress<float>(), CancellationToken.None);
         var content = prepared.Content;
         ContentTemplates.Register(host, content);
         if (!host.Ui.Atlases.Contains(content.AnimalSprites))

@@ -22,22 +22,54 @@ public static class MapWorldBuilder
 {
     public const string LocationKey = "location";
 
-    /// <summary>Work for the world that can be done off the main thread.</summary>
-    public static object? Prepare(GameContent content, IProgress<float> progress, CancellationToken cancel)
+    /// <summary>
+    /// What the world's preparation made off the main thread: the base ground, the tile source the settings
+    /// chose (making the tiles round the walk's start ahead when the start is known), and the location
+    /// sources being chosen for the demo place it assumed.
+    /// </summary>
+    public sealed record Prepared(Mesh Ground, TileHeadStart? Tiles, string? TilesDescription, DemoLocation Demo,
+        Task<(LocationSources Sources, GeoCoordinate? DemoOnMap)>? Location);
+
+    /// <summary>
+    /// Work for the world that can be done off the main thread, while the loading screen shows: the tile
+    /// source and the location sources are chosen, and the tiles round where the walk starts are begun,
+    /// so the city is there soon after the scene is.
+    /// </summary>
+    public static Prepared Prepare(GameOptions? options, IProgress<float> progress, CancellationToken cancel)
     {
-        _ = content;
         _ = cancel;
         var ground = Quad("Ground", 4000f, ScenePalette.Ground);
+        if (options is null)
+        {
+            progress.Report(1f);
+            return new Prepared(ground, null, null, default, null);
+        }
+        var source = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var description, options.MapIndexDir);
+        var tiles = new TileHeadStart(source);
+        var demo = LocationManager.DefaultDemoLocation;
+        var location = StartLocation(ChooseLocation(options.Settings), demo, source, tiles);
         progress.Report(1f);
-        return ground;
+        return new Prepared(ground, tiles, description, demo, location);
     }
 
     public static void Build(EngineHost host, GameContent content, object? prepared)
     {
         var options = GameOptions.Of(host);
-        var tileSource = MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out var tiles, options.MapIndexDir);
-        var world = BuildWorld(host, content, prepared as Mesh, tileSource);
-        Log.Info("[Map] " + tiles);
+        var ready = prepared as Prepared;
+        string tilesDescription;
+        TileHeadStart tiles;
+        if (ready?.Tiles is { } made)
+        {
+            tiles = made;
+            tilesDescription = ready.TilesDescription ?? "";
+        }
+        else
+        {
+            tiles = new TileHeadStart(MapTilesSourceChoice.Create(options.Settings, options.TilesDir, out tilesDescription, options.MapIndexDir));
+        }
+        var tileSource = tiles.Inner;
+        var world = BuildWorld(host, content, ready?.Ground, tiles);
+        Log.Info("[Map] " + tilesDescription);
         if (tileSource is Quillrun.Maps.Osm.OsmTileSource extract)
         {
             var notes = new SceneObject(host, "MapExtractNotes").AddComponent<MapExtractNotes>();
@@ -45,21 +77,47 @@ public static class MapWorldBuilder
             notes.Tiles = world.Tiles;
         }
 
-        var setting = ChooseLocation(options.Settings);
-        var demo = LocationDemoPlaces.TryGet(world.Manager.demoLocation, out var place) ? place : GeoCoordinate.Zero;
-        // The drawn city's blocks stand wherever they fall: the demo place and the walk start move onto the
-        // nearest street so the avatar is not inside a building. Real imagery keeps the place as it is.
-        var drawn = tileSource is ProceduralCitySource;
-        // Auto asks gpsd whether it is there, which may take most of a second: not on the main thread.
-        world.Pump.Starting = Task.Run(() =>
+        if (ready?.Location is { } started && ready.Demo == world.Manager.demoLocation)
         {
-            var start = drawn ? LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16)) : demo;
-            return (LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude)), drawn ? start : (GeoCoordinate?)null);
-        });
+            world.Pump.Starting = started;
+        }
+        else
+        {
+            // Chosen for another demo place (or not at all): chosen again, and the other's sources closed.
+            ready?.Location?.ContinueWith(t => t.Result.Sources.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            world.Pump.Starting = StartLocation(ChooseLocation(options.Settings), world.Manager.demoLocation, tileSource, null);
+        }
 
         MapPropsBuilder.Build(host, content);
         // Last, so it looks along the lines of sight after every camera has moved.
         new SceneObject(host, "SightLine").AddComponent<MapSightLine>().Tiles = world.Tiles;
+    }
+
+    /// <summary>
+    /// Chooses the location sources off the main thread: auto asks gpsd whether it is there, which may take
+    /// most of a second. The drawn city's blocks stand wherever they fall: the demo place and the walk start
+    /// move onto the nearest street so the avatar is not inside a building; real imagery keeps the place as
+    /// it is. Once the sources are known, a walk (or no location) starts at a known place, and
+    /// <paramref name="headStart"/> begins on the tiles round it.
+    /// </summary>
+    private static Task<(LocationSources Sources, GeoCoordinate? DemoOnMap)> StartLocation(LocationSetting setting, DemoLocation demoLocation, ITileSource tileSource, TileHeadStart? headStart)
+    {
+        var demo = LocationDemoPlaces.TryGet(demoLocation, out var place) ? place : GeoCoordinate.Zero;
+        var drawn = tileSource is ProceduralCitySource;
+        return Task.Run(() =>
+        {
+            var start = drawn ? LocationWalkStart.OnStreet(demo, new ProceduralCitySource(16)) : demo;
+            var sources = LocationSourceFactory.Create(setting, (start.Latitude, start.Longitude));
+            GeoCoordinate? first = sources switch
+            {
+                { Walker: { } walker } => new GeoCoordinate(walker.Position.Latitude, walker.Position.Longitude),
+                { Kind: LocationSourceKind.None } when !demo.IsZero => start,
+                _ => null,
+            };
+            if (headStart is not null && first is { } at)
+                headStart.Start(WebMercator.TileOf(at, MapTilesLayer.DefaultZoom), 1);
+            return (sources, drawn ? start : (GeoCoordinate?)null);
+        });
     }
 
     /// <summary>The pieces of the map world a test or the props may want to reach.</summary>
@@ -166,14 +224,14 @@ public static class MapWorldBuilder
             p.Color = Color.Clear;
             p.Shadow = false;
         });
-        var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, 400, 260));
+        var window = UiFactory.Add<Panel>(host, panel.Transform, "NoGpsWindow", p => p.Place(UiAnchor.Center, Theme.DialogWidth, Theme.DialogHeight));
         // The title, what the player can do, and OK at the bottom.
-        Flows.Lay(window, FlowAxis.Vertical, 0f, new Insets(24, 22, 24, 22));
-        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", 26, UiTheme.Text, bold: true).Sized(0, 40);
+        Flows.Lay(window, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, 22, Theme.DialogSide, 22));
+        UiFactory.Label(host, window.Transform, "NoGpsTitle", "No location", Theme.TitleSize, UiTheme.Text, bold: true).Sized(0, 40);
         UiFactory.Label(host, window.Transform, "NoGpsText", "Quillrun cannot find where you are, so the map shows a demo place. Walk with the arrow keys, or start gpsd.", 19, UiTheme.TextMuted)
             .Sized(0, 100).LayoutMargin = new Insets(0, 4, 0, 0);
         Flows.Spacer(host, window.Transform, "NoGpsRoom");
-        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false)).Sized(160, 56).Aligned(FlowAlign.Center);
+        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false)).Sized(Theme.AnswerWidth, Theme.AnswerHeight).Aligned(FlowAlign.Center);
         panel.SceneObject.SetActive(false);
 
         manager.banner = banner;

@@ -29,7 +29,8 @@ public static class QuillrunGame
 
         host.Scenes.Register(SplashScene, _ => SplashSceneBuilder.Build(host));
         host.Scenes.Register(UISplash.LoadingSceneName, _ => LoadingSceneBuilder.Build(host));
-        host.Scenes.Register(new SceneDefinition(BootstrapAsyncLoad.MapSceneName, (_, data) => MapSceneBuilder.Build(host, data), MapSceneBuilder.Prepare));
+        host.Scenes.Register(new SceneDefinition(BootstrapAsyncLoad.MapSceneName, (_, data) => MapSceneBuilder.Build(host, data),
+            (progress, cancel) => MapSceneBuilder.Prepare(options, progress, cancel)));
 
         ConsentPanel.Create(host, permissions);
         MobileAdsManager.Install(host, options.Settings);

@@ -16,6 +16,9 @@ public static class StopSceneBuilder
 
     public const string Title = "Quillrun cannot start";
 
+    /// <summary>The card's height: room for a few lines of what went wrong above Quit.</summary>
+    public const float CardHeight = 380f;
+
     /// <summary>Registers the stop screen with <paramref name="message"/> and opens it.</summary>
     public static void Show(EngineHost host, string message)
     {
@@ -26,9 +29,9 @@ public static class StopSceneBuilder
     public static void Build(EngineHost host, string message)
     {
         var canvas = UiFactory.Canvas(host, "StopCanvas", 0, ScenePalette.Splash);
-        var card = UiFactory.Add<Panel>(host, canvas.Transform, "StopCard", p => p.Place(UiAnchor.Center, 440, 380));
+        var card = UiFactory.Add<Panel>(host, canvas.Transform, "StopCard", p => p.Place(UiAnchor.Center, Theme.CardWidth, CardHeight));
         // The title, what is wrong filling the card, and Quit at the bottom.
-        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24, 24, 24, 28));
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, 24, Theme.DialogSide, 28));
         UiFactory.Label(host, card.Transform, "StopTitle", Title, 28, UiTheme.Text, bold: true).Sized(0, 44);
         var text = UiFactory.Label(host, card.Transform, "StopMessage", message, 19, UiTheme.TextMuted);
         text.Align = TextAlign.Left;

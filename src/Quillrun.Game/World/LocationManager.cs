@@ -24,7 +24,10 @@ public sealed class LocationManager : BaseLocationManager
     public const float FallbackDelay = 8f;
 
     public bool useLocationServices;
-    public DemoLocation demoLocation = DemoLocation.Berlin;
+    public DemoLocation demoLocation = DefaultDemoLocation;
+
+    /// <summary>The demo place a manager starts with; the map's preparation counts on it before there is a manager.</summary>
+    public const DemoLocation DefaultDemoLocation = DemoLocation.Berlin;
     public float updateDistance = 0.1f;
     public MotionMode motionMode = MotionMode.GPS;
     public SceneObject? avatar;
