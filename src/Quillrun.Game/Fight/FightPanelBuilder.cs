@@ -36,6 +36,9 @@ public static class FightPanelBuilder
 
     /// <summary>The width of the screen's big buttons: Fight, and the way back from the result.</summary>
     public const float FightButtonWidth = 260f;
+
+    /// <summary>The card that asks before leaving a gym: a little taller than the theme's middle card, for two answers.</summary>
+    public const float LeaveCardHeight = 270f;
     public const float PlayerCardsBottom = 120f;
     public const float PlayerCaptionBottom = PlayerCardsBottom + CardHeight + 6f;
 
@@ -488,11 +491,11 @@ public static class FightPanelBuilder
         });
         var card = UiFactory.Add<Panel>(host, cover.Transform, "FightLeaveCard", p =>
         {
-            p.Place(UiAnchor.Center, 400f, 270f);
+            p.Place(UiAnchor.Center, Theme.DialogWidth, LeaveCardHeight);
             p.Color = HubLook.CardBack;
         });
         // The question under the header; "Stay" and "Leave" along the bottom.
-        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(24f, 76f, 24f, 24f)).Justify = FlowJustify.SpaceBetween;
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, Theme.DialogBodyTop, Theme.DialogSide, Theme.DialogSide)).Justify = FlowJustify.SpaceBetween;
         var t = card.Transform;
         var header = UiFactory.Add<Sprite>(host, t, "FightLeaveHeader", s =>
         {
@@ -502,16 +505,16 @@ public static class FightPanelBuilder
             s.IgnoreLayout = true;
             s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
         });
-        UiFactory.Label(host, header.Transform, "FightLeaveTitle", "Leave the gym?", 26f, Color.White, bold: true).Stretch(left: 16f, right: 16f);
+        UiFactory.Label(host, header.Transform, "FightLeaveTitle", "Leave the gym?", Theme.TitleSize, Color.White, bold: true).Stretch(left: Theme.HeaderTextInset, right: Theme.HeaderTextInset);
         UiFactory.Label(host, t, "FightLeaveText", "Walking away before the fight costs you one cup.", 19f, HubLook.CardText).Sized(0f, 70f);
-        var answers = Flows.Row(host, t, "FightLeaveAnswers").Sized(0f, 56f);
+        var answers = Flows.Row(host, t, "FightLeaveAnswers").Sized(0f, Theme.AnswerHeight);
         answers.Flow!.Justify = FlowJustify.SpaceBetween;
-        HubLook.TextButton(host, answers.Transform, "FightLeaveStay", "Stay", HubLook.Grey, fight.CancelLeave).Sized(160f, 56f);
+        HubLook.TextButton(host, answers.Transform, "FightLeaveStay", "Stay", HubLook.Grey, fight.CancelLeave).Sized(Theme.AnswerWidth, Theme.AnswerHeight);
         HubLook.TextButton(host, answers.Transform, "FightLeaveConfirm", "Leave", HubLook.Red, () =>
         {
             fight.Leave();
             hub.CloseFight();
-        }).Sized(160f, 56f);
+        }).Sized(Theme.AnswerWidth, Theme.AnswerHeight);
         cover.SceneObject.SetActive(false);
         fight.LeavePanel = cover.SceneObject;
     }

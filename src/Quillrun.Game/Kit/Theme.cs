@@ -192,19 +192,30 @@ public static class Theme
 
     // ----- a small card in the middle, a Nimbit's name plate, the way back from a mode -----
 
-    /// <summary>A small card in the middle of the screen: a title, a few lines and one button (no location yet, the outdoor view's first visit).</summary>
+    /// <summary>
+    /// A small card in the middle of the screen: a title, a few lines and its answers (no location yet,
+    /// the outdoor view's first visit, leaving a gym fight).
+    /// </summary>
     public const float DialogWidth = 400f;
     public const float DialogHeight = 260f;
 
-    /// <summary>The card's rows keep this far from its sides.</summary>
+    /// <summary>The card's rows keep this far from its sides, and from its top edge under a header.</summary>
     public const float DialogSide = 24f;
+    public const float DialogBodyTop = 76f;
+
+    /// <summary>A header's title keeps this far from the header's ends.</summary>
+    public const float HeaderTextInset = 16f;
+
+    /// <summary>A button that answers a card (OK, Stay, Leave, Allow).</summary>
+    public const float AnswerWidth = 160f;
+    public const float AnswerHeight = 56f;
 
     /// <summary>A Nimbit's name on a dark plate under the top bar of the catch and outdoor views.</summary>
     public const float NamePlateHeight = 44f;
     public const float NamePlateRadius = NamePlateHeight / 2;
     public const float NameSize = 24f;
 
-    /// <summary>The name keeps this far from the plate's ends (and from a card header's).</summary>
+    /// <summary>The name keeps this far from the plate's ends.</summary>
     public const float NameInset = 16f;
 
     /// <summary>The round button that leaves a mode's own screen (gold bar, outdoors), pinned to the top left corner.</summary>
@@ -256,6 +267,6 @@ public static class Theme
     public const float ConsentQuestion = 84f;
     public const float ConsentBottom = 48f;
     public const float ConsentHeight = 2 * ConsentInset + ConsentTitle + ConsentQuestion + ConsentButtonHeight + 2 * ConsentGap;
-    public const float ConsentButtonWidth = 160f;
-    public const float ConsentButtonHeight = 56f;
+    public const float ConsentButtonWidth = AnswerWidth;
+    public const float ConsentButtonHeight = AnswerHeight;
 }

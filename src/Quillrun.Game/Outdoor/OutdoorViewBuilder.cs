@@ -208,7 +208,7 @@ public static class OutdoorViewBuilder
             p.Color = HubLook.CardBack;
         });
         // Under the header what the Nimbit answers to; the button at the bottom.
-        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, 76f, Theme.DialogSide, 20f)).Justify = FlowJustify.SpaceBetween;
+        Flows.Lay(card, FlowAxis.Vertical, 0f, new Insets(Theme.DialogSide, Theme.DialogBodyTop, Theme.DialogSide, 20f)).Justify = FlowJustify.SpaceBetween;
         var header = UiFactory.Add<Sprite>(host, card.Transform, "OutDoorPointHeader", s =>
         {
             s.Color = HubLook.Green;
@@ -216,7 +216,7 @@ public static class OutdoorViewBuilder
             s.IgnoreLayout = true;
             s.Place(UiAnchor.TopStretch, 0f, Theme.HeaderHeight);
         });
-        UiFactory.Label(host, header.Transform, "OutDoorPointTitle", "Out and about!", Theme.TitleSize, Color.White, bold: true).Stretch(left: Theme.NameInset, right: Theme.NameInset);
+        UiFactory.Label(host, header.Transform, "OutDoorPointTitle", "Out and about!", Theme.TitleSize, Color.White, bold: true).Stretch(left: Theme.HeaderTextInset, right: Theme.HeaderTextInset);
         var body = UiFactory.Label(host, card.Transform, "OutDoorPointText",
             "Here your Nimbit plays with you. Tap its head, its belly or its feet and see what it does. Swipe left or right to turn it round.",
             20f, HubLook.CardText).Sized(0f, 100f);

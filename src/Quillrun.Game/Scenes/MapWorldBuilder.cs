@@ -231,7 +231,7 @@ public static class MapWorldBuilder
         UiFactory.Label(host, window.Transform, "NoGpsText", "Quillrun cannot find where you are, so the map shows a demo place. Walk with the arrow keys, or start gpsd.", 19, UiTheme.TextMuted)
             .Sized(0, 100).LayoutMargin = new Insets(0, 4, 0, 0);
         Flows.Spacer(host, window.Transform, "NoGpsRoom");
-        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false)).Sized(160, 56).Aligned(FlowAlign.Center);
+        UiFactory.Button(host, window.Transform, "NoGpsOk", "OK", () => panel.SceneObject.SetActive(false)).Sized(Theme.AnswerWidth, Theme.AnswerHeight).Aligned(FlowAlign.Center);
         panel.SceneObject.SetActive(false);
 
         manager.banner = banner;

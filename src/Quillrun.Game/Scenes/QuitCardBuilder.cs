@@ -12,7 +12,7 @@ public static class QuitCardBuilder
     public const string Message = "Your Nimbits and progress are saved.";
 
     public const float CardHeight = 250f;
-    public const float ButtonHeight = 56f;
+    public const float ButtonHeight = Theme.AnswerHeight;
 
     /// <summary>Above the hub's panels and notices: nothing else may cover the question.</summary>
     public const int Order = MapHubBuilder.NoticeOrder + 5;
