@@ -9,10 +9,11 @@ using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Game.World;
+using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.MapHub;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public class StartupTests : IDisposable
 {
     private readonly TempFolder _dataDir = new("quillrun-startup-");

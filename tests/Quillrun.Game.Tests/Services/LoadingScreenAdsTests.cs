@@ -6,10 +6,11 @@ using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
+using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class LoadingScreenAdsTests : IDisposable
 {
     private readonly TempFolder _dir = new("quillrun-loading-ads-");

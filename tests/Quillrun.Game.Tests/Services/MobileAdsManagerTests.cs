@@ -4,10 +4,11 @@ using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
+using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class MobileAdsManagerTests
 {
     [Fact]

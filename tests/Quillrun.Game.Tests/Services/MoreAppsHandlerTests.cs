@@ -6,10 +6,12 @@ using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services.MoreApps;
 using Quillrun.Maps.Tests;
+using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.Services;
 
 /// <summary>The "More games" list against a loopback server: what is fetched, kept, replaced and shown.</summary>
+[Collection(ClassWideCollection.Name)]
 public sealed class MoreAppsHandlerTests : IDisposable
 {
     private static readonly DateTime Today = new(2027, 1, 2, 10, 0, 0);

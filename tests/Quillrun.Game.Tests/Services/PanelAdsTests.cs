@@ -1,10 +1,11 @@
 using Quillrun.Engine.Core;
 using Quillrun.Game.Services;
 using Quillrun.Services.Ads;
+using Quillrun.Game.Tests.GameData;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class PanelAdsTests
 {
     [Fact]
