@@ -8,8 +8,8 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
-using Quillrun.Game.World;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.MapHub;
 

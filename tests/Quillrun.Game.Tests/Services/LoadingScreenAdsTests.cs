@@ -5,8 +5,8 @@ using Quillrun.Game.Content;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
-using Quillrun.Services.Ads;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 

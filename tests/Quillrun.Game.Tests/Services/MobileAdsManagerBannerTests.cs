@@ -1,6 +1,6 @@
 using Quillrun.Engine.Ui;
-using Quillrun.Services.Ads;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 

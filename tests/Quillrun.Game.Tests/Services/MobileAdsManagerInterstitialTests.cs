@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Quillrun.Game.Services;
-using Quillrun.Services.Ads;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 

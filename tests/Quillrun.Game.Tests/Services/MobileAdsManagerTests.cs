@@ -3,8 +3,8 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
-using Quillrun.Services.Ads;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 

@@ -5,8 +5,8 @@ using System.Text;
 using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services.MoreApps;
-using Quillrun.Maps.Tests;
 using Quillrun.Game.Tests.GameData;
+using Quillrun.Maps.Tests;
 
 namespace Quillrun.Game.Tests.Services;
 
