@@ -32,13 +32,9 @@ public sealed class TileHeadStartTests
         }
     }
 
-    private static void WaitUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
-            Thread.Sleep(5);
-        Assert.True(done(), "timed out");
-    }
+    /// <summary>The tiles are made on worker threads: waits for them on the wall clock.</summary>
+    private static void WaitUntil(Func<bool> done) =>
+        Assert.True(RealTime.WaitUntil(done, TimeSpan.FromSeconds(30), TimeSpan.FromMilliseconds(5)), "timed out");
 
     [Fact]
     public void Tiles_made_ahead_are_handed_over_and_never_made_twice()
