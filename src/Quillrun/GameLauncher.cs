@@ -55,6 +55,7 @@ public sealed class GameLauncher
     {
         // Made while the command line is read; disposed unused when the run needs no log.
         _consoleLoggers = GameLog.StartConsole();
+        _ = Task.Run(SaveWarmUp.Run);
         try
         {
             return RunParsed(args);
