@@ -37,7 +37,7 @@ public static class PngDiff
         }
         var (rmse, changed) = Compare(a.Data, b.Data);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"png-diff {a.Width}x{a.Height}: RMSE {rmse:F2} % of full scale, {changed * 100:F2} % of pixels changed by more than a tenth"));
+        Console.WriteLine(string.Create(inv, $"png-diff {a.Width}x{a.Height}: RMSE {rmse:F3} % of full scale, {changed * 100:F2} % of pixels changed by more than a tenth"));
         Console.WriteLine(rmse < KeepsPictureRmsePercent
             ? string.Create(inv, $"the picture is kept (RMSE under {KeepsPictureRmsePercent} %)")
             : string.Create(inv, $"the picture changed (RMSE {KeepsPictureRmsePercent} % or more)"));

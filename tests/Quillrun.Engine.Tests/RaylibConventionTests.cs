@@ -162,21 +162,30 @@ public class RaylibConventionTests
     }
 
     [Theory]
-    [InlineData(SurfaceKind.Plain, false, false)]
-    [InlineData(SurfaceKind.Textured, true, false)]
-    [InlineData(SurfaceKind.Facade, true, true)]
-    public void OnlyTexturedProgramsSampleAndOnlyFacadesLightWindows(SurfaceKind kind, bool samples, bool windows)
+    [InlineData(SurfaceKind.Plain, false, false, 1)]
+    [InlineData(SurfaceKind.Textured, true, false, 3)]
+    [InlineData(SurfaceKind.Facade, true, true, 4)]
+    public void EachProgramDoesOnlyItsSurfacesWork(SurfaceKind kind, bool samples, bool windows, int interpolated)
     {
-        var source = RaylibShader.FragmentFor(kind);
-        Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
+        var vertex = RaylibShader.VertexFor(kind);
+        var fragment = RaylibShader.FragmentFor(kind);
+        Assert.StartsWith("#version 330\n", vertex, StringComparison.Ordinal);
+        Assert.StartsWith("#version 330\n", fragment, StringComparison.Ordinal);
         // The preprocessor decides what is left; what the software renderer runs is the part selected.
-        var active = Preprocess(source);
-        Assert.Equal(samples, active.Contains("texture(texture0", StringComparison.Ordinal));
-        Assert.Equal(windows, active.Contains("A lit window", StringComparison.Ordinal));
-        Assert.Contains("uVeil", active, StringComparison.Ordinal);
+        var vs = Preprocess(vertex);
+        var fs = Preprocess(fragment);
+        Assert.Equal(samples, fs.Contains("texture(texture0", StringComparison.Ordinal));
+        Assert.Equal(windows, fs.Contains("t.a < 0.25", StringComparison.Ordinal));
+        // Every value interpolated across a face costs the rasteriser on every pixel.
+        var outs = vs.Split('\n').Where(l => l.StartsWith("out ", StringComparison.Ordinal)).ToList();
+        var ins = fs.Split('\n').Where(l => l.StartsWith("in ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(interpolated, outs.Count);
+        Assert.Equal(outs.Select(l => l[4..]), ins.Select(l => l[3..]));
+        // Night's veil darkens every kind of surface, in one stage or the other.
+        Assert.Contains("uVeil.a", string.Join('\n', vs, fs).Replace("uniform vec4 uVeil;", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
 
-    /// <summary>The lines of a shader that #if/#elif/#endif on #define'd names keep.</summary>
+    /// <summary>The lines of a shader that #if/#elif/#else/#endif on #define'd names keep.</summary>
     private static string Preprocess(string source)
     {
         var defined = new HashSet<string>();
@@ -201,6 +210,11 @@ public class RaylibConventionTests
                 var (_, taken) = stack.Pop();
                 var on = !taken && defined.Contains(line[14..line.IndexOf(')')]);
                 stack.Push((on, taken || on));
+            }
+            else if (line == "#else")
+            {
+                var (_, taken) = stack.Pop();
+                stack.Push((!taken, true));
             }
             else if (line == "#endif")
                 stack.Pop();

@@ -25,9 +25,8 @@ internal sealed class RaylibShader : IDisposable
     // Raylib binds vertexPosition/TexCoord/Normal/Color to the locations UploadMesh fills.
     // PERF: light and fog are worked out per vertex. The models are low-poly with flat colours, so it
     // looks the same, and the software rasteriser shades a few thousand vertices instead of half a
-    // million pixels a frame.
+    // million pixels a frame. The surface kind's #define picks what is finished here (see FragmentSource).
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -41,10 +40,18 @@ internal sealed class RaylibShader : IDisposable
         uniform vec3 uAmbient;
         uniform vec3 uEye;
         uniform vec4 uFog;        // x: on, y: start, z: end
-        out vec2 vUv;
+        uniform vec4 uColor;
+        uniform vec3 uFogColor;
+        uniform vec4 uVeil;
         out vec4 vColor;
+        #if defined(TEXTURED)
+        out vec2 vUv;
+        out vec3 vAdd;
+        #elif defined(FACADE)
+        out vec2 vUv;
         out vec3 vLight;
         out float vFog;
+        #endif
         void main()
         {
             vec4 world = uModel * vec4(vertexPosition, 1.0);
@@ -55,22 +62,43 @@ internal sealed class RaylibShader : IDisposable
                 float wrap = dot(n, -uSunDir) * 0.5 + 0.5;
                 light = mix(uAmbient, uSunColor, wrap * wrap);
             }
+            float fog = uFog.x > 0.5 && uFlags.w < 0.5 ? clamp((distance(world.xyz, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0) : 0.0;
+        #if defined(PLAIN)
+            // Nothing to sample: the whole colour is worked out here and only interpolated across the face.
+            vec4 base = vertexColor * uColor;
+            vec3 rgb = mix(base.rgb * (light + vec3(uFlags.y)), uFogColor, fog);
+            vColor = vec4(mix(rgb, uVeil.rgb, uVeil.a), base.a);
+        #elif defined(TEXTURED)
+            // The texel is the one thing left for the pixel: lit, fogged and veiled it is texel * vColor + vAdd.
+            vec4 base = vertexColor * uColor;
+            vColor = vec4(base.rgb * (light + vec3(uFlags.y)) * (1.0 - fog) * (1.0 - uVeil.a), base.a);
+            vAdd = uFogColor * fog * (1.0 - uVeil.a) + uVeil.rgb * uVeil.a;
+            vUv = vertexTexCoord;
+        #else
             vLight = light + vec3(uFlags.y);
-            vFog = uFog.x > 0.5 && uFlags.w < 0.5 ? clamp((distance(world.xyz, uEye) - uFog.y) / max(uFog.z - uFog.y, 0.001), 0.0, 1.0) : 0.0;
+            vFog = fog;
             vUv = vertexTexCoord;
             vColor = vertexColor;
+        #endif
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // PERF: the software renderer runs every instruction of a fragment shader for every pixel, both sides
-    // of a branch included, so each kind of surface gets its own program with only the work it needs:
-    // plain colours (props, walls by day) never sample a texture.
+    // of a branch included, and pays for every value interpolated across a face, so each kind of surface
+    // gets its own program with only the work it needs: plain colours (props, walls by day) are finished
+    // per vertex and only interpolated, a textured surface (ground, sky) is one texel times a colour plus
+    // a colour. Only a facade's windows need the light and fog per pixel.
     private const string FragmentSource = """
-        in vec2 vUv;
         in vec4 vColor;
+        #if defined(TEXTURED)
+        in vec2 vUv;
+        in vec3 vAdd;
+        #elif defined(FACADE)
+        in vec2 vUv;
         in vec3 vLight;
         in float vFog;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uFogColor;
@@ -78,39 +106,48 @@ internal sealed class RaylibShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #if defined(PLAIN)
+            finalColor = vColor;
+        #elif defined(TEXTURED)
+            vec4 t = texture(texture0, vUv);
+            finalColor = vec4(t.rgb * vColor.rgb + vAdd, t.a * vColor.a);
+        #else
+            // A facade: the window picture's alpha says whether a texel is wall (the building's colour),
+            // glass (its own) or a lit window, which shines through the dark.
             vec4 base = vColor * uColor;
-        #if defined(FACADE)
             vec4 t = texture(texture0, vUv);
             if (t.a < 0.25)
             {
-                // A lit window shines through the dark.
                 finalColor = vec4(mix(t.rgb, uFogColor, vFog * 0.5), base.a);
                 return;
             }
             if (t.a < 0.75)
                 base.rgb = t.rgb;
-        #elif defined(TEXTURED)
-            base *= texture(texture0, vUv);
-        #endif
             vec3 rgb = mix(base.rgb * vLight, uFogColor, vFog);
             finalColor = vec4(mix(rgb, uVeil.rgb, uVeil.a), base.a);
+        #endif
         }
         """;
 
     /// <summary>The fragment program for one kind of surface.</summary>
-    internal static string FragmentFor(SurfaceKind kind) => "#version 330\n" + kind switch
+    internal static string FragmentFor(SurfaceKind kind) => Header(kind) + FragmentSource;
+
+    /// <summary>The vertex program for one kind of surface.</summary>
+    internal static string VertexFor(SurfaceKind kind) => Header(kind) + VertexSource;
+
+    private static string Header(SurfaceKind kind) => "#version 330\n" + kind switch
     {
         SurfaceKind.Textured => "#define TEXTURED\n",
         SurfaceKind.Facade => "#define FACADE\n",
-        _ => "",
-    } + FragmentSource;
+        _ => "#define PLAIN\n",
+    };
 
     private readonly RlShader _shader;
 
     public RaylibShader(SurfaceKind kind)
     {
         Kind = kind;
-        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentFor(kind));
+        _shader = Rl.LoadShaderFromMemory(VertexFor(kind), FragmentFor(kind));
         if (!Rl.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"the 3D shader for {kind} surfaces did not compile (GLSL 330 needed)");
         Mvp = Location("uMvp");
