@@ -10,15 +10,27 @@ using Quillrun.Maps;
 namespace Quillrun.Bench;
 
 /// <summary>
-/// <c>map-scene [--props 60] [--seconds 30] [--night] [--game Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]</c>: the map scene at
-/// 540x960 in a real window with the ground tiles around the avatar and props set out in view, beside
-/// the bare Raylib window's empty frame measured in the same run; then the procedural tile generation
-/// time per tile on a worker thread. Run under Xvfb for the software renderer.
+/// <c>map-scene [--props 60] [--seconds 30] [--night] [--size 540x960] [--stress CPUS] [--screenshot FILE] [--game Quillrun.dll] [--json FILE]
+/// [--trainer NAME | --no-trainer]</c>: the map scene in a real window (540x960 unless <c>--size</c> says otherwise)
+/// with the ground tiles around the avatar and props set out in view, beside the bare Raylib window's empty
+/// frame of the same size measured in the same run; then the procedural tile generation time per tile on a
+/// worker thread. <c>--stress</c> runs <c>stress-ng --cpu CPUS</c> beside the game (a busy desktop) and stops
+/// it after. Run under Xvfb for the software renderer, on a screen at least as large as the window.
 /// </summary>
+/// <remarks>
+/// Targets: at 540x960 the median at most 5x the bare window and the p99 within one 60 Hz frame, quiet or
+/// under load; at any other size the median within one 60 Hz frame.
+/// </remarks>
 public static partial class MapSceneBench
 {
     private const string Noon = "2026-06-01T12:00";
     private const string Night = "2026-06-01T23:30";
+
+    /// <summary>One frame at 60 Hz, milliseconds.</summary>
+    public const double FrameBudgetMs = 16.7;
+
+    /// <summary>The phone-shaped window the main targets are set for.</summary>
+    public const string PortraitSize = "540x960";
 
     public static int Run(string[] args)
     {
@@ -29,6 +41,9 @@ public static partial class MapSceneBench
         var clock = Noon;
         var naming = BenchSave.Naming.WhenDataMatches;
         var trainer = BenchSave.DefaultTrainer;
+        var size = PortraitSize;
+        var stress = 0;
+        string? screenshot = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -43,13 +58,23 @@ public static partial class MapSceneBench
                     case "--game": game = Next(); break;
                     case "--json": json = Next(); break;
                     case "--night": clock = Night; break;
+                    case "--size":
+                        var (w, h) = BareWindowBench.ParseSize(Next());
+                        size = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}");
+                        break;
+                    case "--stress":
+                        stress = int.Parse(Next(), CultureInfo.InvariantCulture);
+                        if (stress is < 1 or > 256)
+                            throw new ArgumentException("--stress takes a number of CPUs from 1 to 256");
+                        break;
+                    case "--screenshot": screenshot = Path.GetFullPath(Next()); break;
                     default: throw new ArgumentException($"unknown option '{args[i]}'");
                 }
             }
             catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
             {
                 Console.Error.WriteLine($"map-scene: {e.Message}");
-                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]");
+                Console.Error.WriteLine("usage: map-scene [--props N] [--seconds S] [--night] [--size WxH] [--stress CPUS] [--screenshot FILE] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]");
                 return 2;
             }
         }
@@ -60,10 +85,11 @@ public static partial class MapSceneBench
             return 1;
         }
 
+        var (width, height) = BareWindowBench.ParseSize(size);
         BareWindowRun bare;
         try
         {
-            bare = RaylibBareWindow.Run(540, 960, 600);
+            bare = RaylibBareWindow.Run(width, height, 600);
         }
         catch (InvalidOperationException e)
         {
@@ -74,27 +100,43 @@ public static partial class MapSceneBench
         var dir = Directory.CreateTempSubdirectory("quillrun-bench-map-").FullName;
         try
         {
-            var map = RunGame(game, dir, props, seconds, clock: clock, naming: naming, trainer: trainer);
+            string[] extra = screenshot is null ? [] : ["--screenshot", screenshot];
+            (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? map;
+            using (var load = stress > 0 ? CpuLoad.Start(stress, seconds + 90) : null)
+            {
+                if (stress > 0 && load is null)
+                    return 1;
+                map = RunGame(game, dir, props, seconds, clock: clock, naming: naming, trainer: trainer, size: size, extra: extra);
+            }
             if (map is null)
                 return 1;
             var tiles = TileTimes(27);
 
             var inv = CultureInfo.InvariantCulture;
+            var m = map.Value;
+            var portrait = size == PortraitSize;
+            var beside = stress > 0 ? $", stress-ng --cpu {stress} beside it" : "";
             Console.WriteLine();
-            Console.WriteLine("frame work time at 540x960, ms     median      p99   frames");
+            Console.WriteLine($"frame work time at {size}{(clock == Night ? " at night" : " at noon")}{beside}, ms  median      p99   frames");
             Console.WriteLine(string.Create(inv, $"bare Raylib window (empty frame) {bare.Frames.Median,9:F3} {bare.Frames.P99,8:F3} {bare.Frames.Count,8}"));
-            Console.WriteLine(string.Create(inv, $"map scene ({map.Value.Tiles} tiles, {map.Value.InView} props in view) {map.Value.Median,6:F3} {map.Value.P99,8:F3} {map.Value.Count,8}"));
-            Console.WriteLine(string.Create(inv, $"target: median <= 5x the bare window ({5 * bare.Frames.Median:F3} ms), p99 <= 16.7 ms"));
-            Console.WriteLine(string.Create(inv, $"map scene: {map.Value.Median / bare.Frames.Median:F1}x the bare window; the game's CPU time (all threads, start to exit) {map.Value.CpuMsPerFrame:F2} ms a frame"));
+            Console.WriteLine(string.Create(inv, $"map scene ({m.Tiles} tiles, {m.InView} props in view) {m.Median,6:F3} {m.P99,8:F3} {m.Count,8}"));
+            Console.WriteLine(portrait
+                ? string.Create(inv, $"target: median <= 5x the bare window ({5 * bare.Frames.Median:F3} ms), p99 <= {FrameBudgetMs} ms")
+                : string.Create(inv, $"target: median <= {FrameBudgetMs} ms"));
+            Console.WriteLine(string.Create(inv, $"map scene: {m.Median / bare.Frames.Median:F1}x the bare window; the game's CPU time (all threads, start to exit) {m.CpuMsPerFrame:F2} ms a frame"));
             Console.WriteLine(string.Create(inv, $"procedural tile (512 px ground + features) on a worker thread: median {tiles.Median:F1} ms, max {tiles.Max:F1} ms over {tiles.Count} tiles; features alone median {tiles.FeaturesMedian:F2} ms"));
-            // The target is about 60 props in view; a prop set out at the edge of the view may fall outside it.
-            var pass = map.Value.Median <= 5 * bare.Frames.Median && map.Value.P99 <= 16.7 && map.Value.InView >= Math.Min(props, 60);
-            Console.WriteLine(pass ? "map scene holds 60 fps" : "map scene misses the target");
+            var pass = Verdict(portrait, m.Median, m.P99, bare.Frames.Median, m.InView, props);
+            Console.WriteLine(pass
+                ? string.Create(inv, $"map scene holds 60 fps at {size}{beside}")
+                : string.Create(inv, $"map scene misses the target at {size}{beside}"));
             if (json is not null)
             {
                 var report = new
                 {
                     @case = "map-scene",
+                    size,
+                    night = clock == Night,
+                    stressCpus = stress,
                     bare = new { medianMs = bare.Frames.Median, p99Ms = bare.Frames.P99, frames = bare.Frames.Count },
                     map = new { medianMs = map.Value.Median, p99Ms = map.Value.P99, frames = map.Value.Count, cpuMsPerFrame = map.Value.CpuMsPerFrame, propsInView = map.Value.InView, tiles = map.Value.Tiles },
                     tile = new { medianMs = tiles.Median, maxMs = tiles.Max, featuresMedianMs = tiles.FeaturesMedian, count = tiles.Count },
@@ -110,8 +152,17 @@ public static partial class MapSceneBench
         }
     }
 
+    /// <summary>
+    /// Whether a run meets its target: in the portrait window a median at most 5x the bare window's and a p99
+    /// within one frame, with about 60 props in view (one set out at the edge of the view may fall outside
+    /// it); at other sizes a median within one frame.
+    /// </summary>
+    internal static bool Verdict(bool portrait, double median, double p99, double bareMedian, int inView, int props) =>
+        inView >= Math.Min(props, 60)
+        && (portrait ? median <= 5 * bareMedian && p99 <= FrameBudgetMs : median <= FrameBudgetMs);
+
     internal static (double Median, double P99, int Count, int InView, string Tiles, double CpuMsPerFrame)? RunGame(string game, string dir, int props, double seconds, string location = "none", string clock = Noon,
-        BenchSave.Naming naming = BenchSave.Naming.WhenDataMatches, string trainer = BenchSave.DefaultTrainer, params string[] extra)
+        BenchSave.Naming naming = BenchSave.Naming.WhenDataMatches, string trainer = BenchSave.DefaultTrainer, string size = PortraitSize, params string[] extra)
     {
         // Without a trainer the map is measured under the new trainer's card.
         if (!BenchSave.Prepare(game, dir, naming, trainer))
@@ -124,7 +175,7 @@ public static partial class MapSceneBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { game, "--data-dir", dir, "--cache-dir", Path.Combine(dir, "cache"), "--window", "540x960", "--location", location,
+        foreach (var a in new[] { game, "--data-dir", dir, "--cache-dir", Path.Combine(dir, "cache"), "--window", size, "--location", location,
                      "--seed", "7", "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--frame-report", report }.Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment["QUILLRUN_BENCH__PROPS"] = props.ToString(CultureInfo.InvariantCulture);

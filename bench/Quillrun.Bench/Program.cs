@@ -22,6 +22,7 @@ public static class Program
         ["gpx-load"] = GpxLoadBench.Run,
         ["tile-bomb"] = TileBombBench.Run,
         ["walk-memory"] = WalkMemoryBench.Run,
+        ["png-diff"] = PngDiff.Run,
     };
 
     public static int Main(string[] args)

@@ -55,6 +55,7 @@ public sealed class GameLauncher
     {
         // Made while the command line is read; disposed unused when the run needs no log.
         _consoleLoggers = GameLog.StartConsole();
+        _ = Task.Run(SaveWarmUp.Run);
         try
         {
             return RunParsed(args);
@@ -268,6 +269,8 @@ public sealed class GameLauncher
         host.Frame(1f / 60f);
         var firstFrameMs = SinceProcessStart().TotalMilliseconds;
         Log.Info($"first frame drawn after {firstFrameMs:0} ms");
+        var opened = backend is RaylibBackend raylib ? $"the window opened in {raylib.OpenMilliseconds.Window:0} ms (shader {raylib.OpenMilliseconds.Shader:0}, sound {raylib.OpenMilliseconds.Audio:0}), " : "";
+        Log.Info($"start-up: {opened}the save opened in {saveOpening.OpenMs:0} ms, of which the start waited {saveOpening.WaitedMs:0}");
         // A run asked to stop after no time at all ends with this first frame (the splash's only frame).
         if (options.ExitAfter is not { } limit || host.Time.UnscaledTimeSinceStart < limit)
             host.Run(options.ExitAfter, 60, paceFrames: !options.Headless, paceWhile: options.Headless ? new HeadlessPace(host).UntilMapReady : null);
@@ -355,13 +358,25 @@ public sealed class GameLauncher
         private Task<GameDataStore>? _opening;
         private bool _taken;
 
+        /// <summary>How long opening the save took, and how long the start waited for it at <see cref="Take"/>.</summary>
+        public double OpenMs { get; private set; }
+        public double WaitedMs { get; private set; }
+
         public static SaveOpening Start(string dataDir)
         {
             var s = new SaveOpening();
             s._opening = Task.Run(() =>
             {
-                using (Log.Use(s._held))
-                    return GameDataStore.Open(dataDir, options: new GameDataStoreOptions());
+                var clock = Stopwatch.StartNew();
+                try
+                {
+                    using (Log.Use(s._held))
+                        return GameDataStore.Open(dataDir, options: new GameDataStoreOptions());
+                }
+                finally
+                {
+                    s.OpenMs = clock.Elapsed.TotalMilliseconds;
+                }
             });
             return s;
         }
@@ -370,12 +385,14 @@ public sealed class GameLauncher
         public GameDataStore Take()
         {
             _taken = true;
+            var clock = Stopwatch.StartNew();
             try
             {
                 return _opening!.GetAwaiter().GetResult();
             }
             finally
             {
+                WaitedMs = clock.Elapsed.TotalMilliseconds;
                 foreach (var e in _held.Entries)
                     Log.Sink.Write(e.Level, e.Message);
             }

@@ -14,12 +14,14 @@ public sealed class GameLog : IDisposable
 {
     public const string FileName = "quillrun.log";
 
-    private readonly ILoggerFactory _factory;
+    private readonly Task<Loggers> _loggers;
+    private readonly Task _attached;
     private readonly TextWriter? _file;
 
-    private GameLog(ILoggerFactory factory, TextWriter? file, string path, LogSink sink)
+    private GameLog(Task<Loggers> loggers, Task attached, TextWriter? file, string path, LogSink sink)
     {
-        _factory = factory;
+        _loggers = loggers;
+        _attached = attached;
         _file = file;
         FilePath = path;
         Sink = sink;
@@ -35,17 +37,13 @@ public sealed class GameLog : IDisposable
     /// <summary>Opens the log in <paramref name="dataDir"/>; call only while holding the folder's lock, since
     /// it moves the previous log aside. A log file that cannot be opened leaves the console log only.</summary>
     public static GameLog Open(string dataDir, TextWriter stderr, bool console = true) =>
-        Open(dataDir, stderr, MakeLoggers(console));
+        Open(dataDir, stderr, Task.FromResult(MakeLoggers(console)));
 
     /// <summary>
     /// Makes the console's loggers on a worker. Setting them up takes a few dozen milliseconds, which a
-    /// start spends on its command line and folders meanwhile; hand the task to <see cref="Open(string, TextWriter, Task{Loggers})"/>.
+    /// start need not wait for; hand the task to <see cref="Open(string, TextWriter, Task{Loggers})"/>.
     /// </summary>
     public static Task<Loggers> StartConsole() => Task.Run(() => MakeLoggers(console: true));
-
-    /// <summary>Opens the log in <paramref name="dataDir"/> on loggers made beforehand (see <see cref="StartConsole"/>).</summary>
-    public static GameLog Open(string dataDir, TextWriter stderr, Task<Loggers> loggers) =>
-        Open(dataDir, stderr, loggers.GetAwaiter().GetResult());
 
     /// <summary>The logger factory and the game's logger from it.</summary>
     public sealed record Loggers(ILoggerFactory Factory, ILogger Logger);
@@ -70,9 +68,12 @@ public sealed class GameLog : IDisposable
         return new Loggers(factory, factory.CreateLogger("Quillrun"));
     }
 
-    private static GameLog Open(string dataDir, TextWriter stderr, Loggers loggers)
+    /// <summary>
+    /// Opens the log in <paramref name="dataDir"/> at once; the console joins when <paramref name="loggers"/>
+    /// are made (see <see cref="StartConsole"/>), with every line written before it first, so it misses none.
+    /// </summary>
+    public static GameLog Open(string dataDir, TextWriter stderr, Task<Loggers> loggers)
     {
-        var factory = loggers.Factory;
         var path = Path.Combine(dataDir, FileName);
         TextWriter? file = null;
         try
@@ -87,8 +88,15 @@ public sealed class GameLog : IDisposable
         {
             stderr.WriteLine($"quillrun: cannot write the log file {path}: {e.Message}; logging to the console only");
         }
-        var sink = new LogSink(loggers.Logger, file, problems: stderr);
-        return new GameLog(factory, file, path, sink);
+        var sink = new LogSink(file: file, problems: stderr);
+        var attached = loggers.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                sink.AttachLogger(t.Result.Logger);
+            else
+                stderr.WriteLine($"quillrun: no console log: {t.Exception?.GetBaseException().Message}");
+        }, TaskContinuationOptions.ExecuteSynchronously);
+        return new GameLog(loggers, attached, file, path, sink);
     }
 
     /// <summary>Writes text to the log file only (stack traces, which would drown the console).</summary>
@@ -97,7 +105,9 @@ public sealed class GameLog : IDisposable
     public void Dispose()
     {
         // Disposing the factory drains the console logger's queue, so the last lines are not lost.
-        _factory.Dispose();
+        _attached.Wait();
+        if (_loggers.IsCompletedSuccessfully)
+            _loggers.Result.Factory.Dispose();
         try
         {
             _file?.Dispose();

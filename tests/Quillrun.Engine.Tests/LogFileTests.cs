@@ -83,3 +83,57 @@ public sealed class LogFileTests
         public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 }
+
+public sealed class LateLoggerTests
+{
+    private sealed class Lines : ILogger
+    {
+        public readonly List<(LogLevel Level, string Text)> Seen = [];
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (Seen)
+                Seen.Add((logLevel, formatter(state, exception)));
+        }
+    }
+
+    [Fact]
+    public void A_logger_attached_late_gets_every_line_once_in_order()
+    {
+        var sink = new LogSink();
+        sink.Write(LogLevel.Information, "before 1");
+        sink.Write(LogLevel.Warning, "before 2");
+        var console = new Lines();
+        sink.AttachLogger(console);
+        sink.Write(LogLevel.Error, "after");
+        Assert.Equal([(LogLevel.Information, "before 1"), (LogLevel.Warning, "before 2"), (LogLevel.Error, "after")], console.Seen);
+        Assert.Throws<InvalidOperationException>(() => sink.AttachLogger(new Lines()));
+    }
+
+    [Fact]
+    public async Task Lines_written_while_the_logger_is_attached_are_neither_lost_nor_doubled()
+    {
+        var sink = new LogSink(tailCapacity: 100_000);
+        var console = new Lines();
+        var writers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 2000; i++)
+                sink.Write(LogLevel.Information, $"{w}:{i}");
+        })).ToArray();
+        Thread.Sleep(1);
+        sink.AttachLogger(console);
+        await Task.WhenAll(writers);
+        Assert.Equal(8000, console.Seen.Count);
+        Assert.Equal(8000, console.Seen.Select(s => s.Text).Distinct().Count());
+        // Each writer's lines stay in the order it wrote them.
+        for (var w = 0; w < 4; w++)
+        {
+            var mine = console.Seen.Select(s => s.Text).Where(t => t.StartsWith($"{w}:", StringComparison.Ordinal)).Select(t => int.Parse(t[2..])).ToList();
+            Assert.Equal(Enumerable.Range(0, 2000), mine);
+        }
+    }
+}

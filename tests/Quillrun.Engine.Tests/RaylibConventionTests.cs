@@ -143,4 +143,71 @@ public class RaylibConventionTests
     [InlineData(0, 40, 10, 0f)] // nothing to round
     public void RoundnessIsTheRadiusOverHalfTheShortSide(float w, float h, float radius, float expected) =>
         Assert.Equal(expected, RaylibUiPainter.Roundness(new RectF(5, 5, w, h), radius), 4);
+
+    public static TheoryData<string, Material, bool, SurfaceKind> Surfaces => new()
+    {
+        { "a prop", new Material("prop"), false, SurfaceKind.Plain },
+        { "ground with its picture", new Material("ground") { Texture = new Texture("g", 2, 2) }, true, SurfaceKind.Textured },
+        { "walls with windows at night", new Material("walls") { Texture = new Texture("f", 2, 2), Facade = true }, true, SurfaceKind.Facade },
+        { "walls by day (no picture)", new Material("walls") { Facade = true }, false, SurfaceKind.Plain },
+        { "a texture on a mesh without uvs", new Material("odd") { Texture = new Texture("t", 2, 2) }, false, SurfaceKind.Plain },
+    };
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void EachSurfaceGetsTheProgramForWhatItSamples(string name, Material material, bool meshHasUvs, SurfaceKind expected)
+    {
+        var textured = material.Texture is not null && meshHasUvs;
+        Assert.True(RaylibBackend.KindOf(material, textured) == expected, name);
+    }
+
+    [Theory]
+    [InlineData(SurfaceKind.Plain, false, false)]
+    [InlineData(SurfaceKind.Textured, true, false)]
+    [InlineData(SurfaceKind.Facade, true, true)]
+    public void OnlyTexturedProgramsSampleAndOnlyFacadesLightWindows(SurfaceKind kind, bool samples, bool windows)
+    {
+        var source = RaylibShader.FragmentFor(kind);
+        Assert.StartsWith("#version 330\n", source, StringComparison.Ordinal);
+        // The preprocessor decides what is left; what the software renderer runs is the part selected.
+        var active = Preprocess(source);
+        Assert.Equal(samples, active.Contains("texture(texture0", StringComparison.Ordinal));
+        Assert.Equal(windows, active.Contains("A lit window", StringComparison.Ordinal));
+        Assert.Contains("uVeil", active, StringComparison.Ordinal);
+    }
+
+    /// <summary>The lines of a shader that #if/#elif/#endif on #define'd names keep.</summary>
+    private static string Preprocess(string source)
+    {
+        var defined = new HashSet<string>();
+        var kept = new List<string>();
+        var stack = new Stack<(bool Keep, bool Taken)>();
+        foreach (var raw in source.Split('\n'))
+        {
+            var line = raw.Trim();
+            var keep = stack.All(s => s.Keep);
+            if (line.StartsWith("#define ", StringComparison.Ordinal))
+            {
+                if (keep)
+                    defined.Add(line[8..].Trim());
+            }
+            else if (line.StartsWith("#if defined(", StringComparison.Ordinal))
+            {
+                var on = defined.Contains(line[12..line.IndexOf(')')]);
+                stack.Push((on, on));
+            }
+            else if (line.StartsWith("#elif defined(", StringComparison.Ordinal))
+            {
+                var (_, taken) = stack.Pop();
+                var on = !taken && defined.Contains(line[14..line.IndexOf(')')]);
+                stack.Push((on, taken || on));
+            }
+            else if (line == "#endif")
+                stack.Pop();
+            else if (keep)
+                kept.Add(line);
+        }
+        Assert.Empty(stack);
+        return string.Join('\n', kept);
+    }
 }

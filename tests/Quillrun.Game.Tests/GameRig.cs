@@ -18,24 +18,45 @@ public class GameRig : IDisposable
     /// <summary>The clock most tests run at: 5 December 2019, 10:00 UTC.</summary>
     public static readonly DateTime DefaultUtc = new(2019, 12, 5, 10, 0, 0, DateTimeKind.Utc);
 
+    // Rigs running now in the whole test process: the game's class-wide values are shared, so two at once
+    // would reset and change each other's.
+    private static int _rigsRunning;
+
     private readonly TempFolder? _ownFolder;
+    private bool _running;
 
     /// <param name="folder">The data folder; none gives the run a scratch folder of its own, removed with it.</param>
     /// <param name="systemClock">Leaves the host on the system clock instead of setting it to <paramref name="utc"/>.</param>
     public GameRig(string? folder = null, int width = 540, int height = 960, DateTime? utc = null, TimeZoneInfo? zone = null, bool systemClock = false)
     {
-        if (folder is null)
+        if (Interlocked.Increment(ref _rigsRunning) > 1)
         {
-            _ownFolder = new TempFolder("quillrun-game-");
-            folder = _ownFolder.Path;
+            Interlocked.Decrement(ref _rigsRunning);
+            throw new InvalidOperationException(
+                "another game rig is running beside this one; the game's class-wide values are shared, so the test class belongs in [Collection(ClassWideCollection.Name)]");
         }
-        Folder = folder;
-        ClassWideValues.ResetAll();
-        GameDataManager.DataFolder = folder;
-        Test = new TestHost(width, height);
-        if (!systemClock)
-            Test.Host.Clock.SetUtc(utc ?? DefaultUtc, zone);
-        Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
+        _running = true;
+        try
+        {
+            if (folder is null)
+            {
+                _ownFolder = new TempFolder("quillrun-game-");
+                folder = _ownFolder.Path;
+            }
+            Folder = folder;
+            ClassWideValues.ResetAll();
+            GameDataManager.DataFolder = folder;
+            Test = new TestHost(width, height);
+            if (!systemClock)
+                Test.Host.Clock.SetUtc(utc ?? DefaultUtc, zone);
+            Data = GameDataManager.Instance ?? throw new InvalidOperationException("the data manager was not created");
+        }
+        catch
+        {
+            Interlocked.Decrement(ref _rigsRunning);
+            _running = false;
+            throw;
+        }
     }
 
     /// <summary>Advert settings under which everything is ready at once: everything fills, nothing waits.</summary>
@@ -124,8 +145,17 @@ public class GameRig : IDisposable
     {
         if (!disposing)
             return;
-        Quit();
-        Test.Dispose();
-        _ownFolder?.Dispose();
+        try
+        {
+            Quit();
+            Test.Dispose();
+            _ownFolder?.Dispose();
+        }
+        finally
+        {
+            if (_running)
+                Interlocked.Decrement(ref _rigsRunning);
+            _running = false;
+        }
     }
 }

@@ -54,7 +54,7 @@ public sealed class LogSink
 {
     private readonly object _gate = new();
     private readonly Queue<LogEntry> _tail = new();
-    private readonly ILogger? _logger;
+    private ILogger? _logger;
     private readonly TextWriter? _file;
     private readonly TextWriter? _problems;
     private readonly TimeProvider _time;
@@ -94,14 +94,34 @@ public sealed class LogSink
         if (level < MinimumLevel)
             return;
         var entry = new LogEntry(DateTime.UtcNow, level, message);
+        ILogger? logger;
         lock (_gate)
         {
             _tail.Enqueue(entry);
             while (_tail.Count > TailCapacity)
                 _tail.Dequeue();
             WriteFileLocked($"{entry.UtcTime:yyyy-MM-ddTHH:mm:ss.fffZ} {LevelName(level)} {message}");
+            logger = _logger;
         }
-        _logger?.Log(level, "{Message}", message);
+        logger?.Log(level, "{Message}", message);
+    }
+
+    /// <summary>
+    /// Hands the sink the logger it goes on to (the console's, which takes a moment to set up): the lines
+    /// written so far (those still in the tail) are passed on first, in order, and every later one after them. A sink has one logger;
+    /// a second is refused.
+    /// </summary>
+    public void AttachLogger(ILogger logger)
+    {
+        ArgumentNullException.ThrowIfNull(logger);
+        lock (_gate)
+        {
+            if (_logger is not null)
+                throw new InvalidOperationException("the log already has its logger");
+            foreach (var e in _tail)
+                logger.Log(e.Level, "{Message}", e.Message);
+            _logger = logger;
+        }
     }
 
     /// <summary>Writes text to the log file only (stack traces, which would drown the console).</summary>

@@ -34,11 +34,11 @@ public sealed class CountBadge : Behaviour
         var back = UiFactory.Add<Sprite>(host, button.Transform, name, s =>
         {
             s.Color = HubLook.PillBack;
-            s.CornerRadius = 11f;
+            s.CornerRadius = Theme.BadgeHeight / 2;
             s.RaycastTarget = false;
-            s.Place(UiAnchor.TopRight, 30f, 22f, -8f, -4f);
+            s.Place(UiAnchor.TopRight, Theme.BadgeWidth, Theme.BadgeHeight, -Theme.BadgeOverhangSide, -Theme.BadgeOverhangTop);
         });
-        var label = UiFactory.Label(host, back.Transform, name + "Text", "0", 15f, HubLook.PillText, bold: true);
+        var label = UiFactory.Label(host, back.Transform, name + "Text", "0", Theme.BadgeSize, HubLook.PillText, bold: true);
         label.Stretch();
         label.RaycastTarget = false;
         var badge = back.SceneObject.AddComponent<CountBadge>();

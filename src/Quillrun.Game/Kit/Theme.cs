@@ -98,6 +98,11 @@ public static class Theme
     /// <summary>A count badge on a button's corner.</summary>
     public const float BadgeWidth = 30f;
     public const float BadgeHeight = 22f;
+    public const float BadgeSize = 15f;
+
+    /// <summary>How far the badge reaches past the button's right edge and above its top.</summary>
+    public const float BadgeOverhangSide = 8f;
+    public const float BadgeOverhangTop = 4f;
 
     // ----- cards -----
 

@@ -362,6 +362,9 @@ public sealed class MapTilesLayer : Behaviour
         foreach (var tile in _dropping)
         {
             var shown = _shown[tile];
+            // Out of this frame's drawing at once: the object itself goes at the end of the frame, and its
+            // picture, handed back below, could not be put on the GPU again if it were still drawn now.
+            shown.Object.SetActive(false);
             // The tile's picture and meshes are not used again: free their drawing copies now.
             Host.Release(shown.Result.Ground);
             Host.Release(shown.Ground.Mesh);

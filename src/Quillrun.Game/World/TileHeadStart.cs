@@ -48,17 +48,19 @@ public sealed class TileHeadStart : ITileSource, IDisposable
                 tiles.Add(center.Offset(dx, dy));
         tiles.Sort((a, b) => a.RingDistance(center).CompareTo(b.RingDistance(center)));
         var gate = new SemaphoreSlim(Parallelism);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var tile in tiles)
-            _ahead.TryAdd(tile, Task.Run(() => Make(tile, gate), _stop.Token));
+            _ahead.TryAdd(tile, Task.Run(() => Make(tile, gate, tiles.Count, clock), _stop.Token));
     }
 
-    private async Task<TileResult> Make(TileId tile, SemaphoreSlim gate)
+    private async Task<TileResult> Make(TileId tile, SemaphoreSlim gate, int of, System.Diagnostics.Stopwatch clock)
     {
         await gate.WaitAsync(_stop.Token).ConfigureAwait(false);
         try
         {
             var result = _inner.Produce(tile, _stop.Token);
-            Interlocked.Increment(ref _made);
+            if (Interlocked.Increment(ref _made) == of)
+                Log.Info($"[Map] the {of} tiles round the start made ahead in {clock.ElapsedMilliseconds} ms, {Parallelism} at a time");
             return result;
         }
         finally

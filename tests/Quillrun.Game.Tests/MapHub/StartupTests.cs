@@ -8,11 +8,12 @@ using Quillrun.Game.GameData;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Game.World;
 
 namespace Quillrun.Game.Tests.MapHub;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public class StartupTests : IDisposable
 {
     private readonly TempFolder _dataDir = new("quillrun-startup-");

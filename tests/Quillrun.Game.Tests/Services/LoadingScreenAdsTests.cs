@@ -5,11 +5,12 @@ using Quillrun.Game.Content;
 using Quillrun.Game.MapHub;
 using Quillrun.Game.Scenes;
 using Quillrun.Game.Services;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class LoadingScreenAdsTests : IDisposable
 {
     private readonly TempFolder _dir = new("quillrun-loading-ads-");

@@ -1,9 +1,10 @@
 using Quillrun.Engine.Ui;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class MobileAdsManagerBannerTests
 {
     [Fact]

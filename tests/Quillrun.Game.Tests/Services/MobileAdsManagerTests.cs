@@ -3,11 +3,12 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Ui;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class MobileAdsManagerTests
 {
     [Fact]

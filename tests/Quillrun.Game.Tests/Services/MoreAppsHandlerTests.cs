@@ -5,11 +5,13 @@ using System.Text;
 using Quillrun.Engine.Core;
 using Quillrun.Game.GameData;
 using Quillrun.Game.Services.MoreApps;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Maps.Tests;
 
 namespace Quillrun.Game.Tests.Services;
 
 /// <summary>The "More games" list against a loopback server: what is fetched, kept, replaced and shown.</summary>
+[Collection(ClassWideCollection.Name)]
 public sealed class MoreAppsHandlerTests : IDisposable
 {
     private static readonly DateTime Today = new(2027, 1, 2, 10, 0, 0);

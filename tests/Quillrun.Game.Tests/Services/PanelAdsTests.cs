@@ -1,10 +1,11 @@
 using Quillrun.Engine.Core;
 using Quillrun.Game.Services;
+using Quillrun.Game.Tests.GameData;
 using Quillrun.Services.Ads;
 
 namespace Quillrun.Game.Tests.Services;
 
-[Collection("class-wide values")]
+[Collection(ClassWideCollection.Name)]
 public sealed class PanelAdsTests
 {
     [Fact]

@@ -130,6 +130,37 @@ public sealed class TilesLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_dropped_in_view_is_not_drawn_again_once_its_picture_is_handed_back()
+    {
+        var layer = Layer(new ProceduralCitySource(32), perFrame: 9);
+        var grounds = new Dictionary<TileId, Texture>();
+        layer.TileShown += r => grounds[r.Tile] = r.Ground;
+        var dropped = new List<TileId>();
+        layer.TileDropped += dropped.Add;
+        _manager.SetOrigin(Place);
+        var centre = _manager.mapWorld.GeoToWorldPosition(Place);
+        _avatar.Transform.Position = centre;
+        // High over the avatar, looking straight down with a wide view: every one of the nine tiles is in it.
+        var eye = new SceneObject(_test.Host, "Eye");
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 150f;
+        camera.FarClip = 100_000f;
+        eye.Transform.Position = centre + new Vector3(0, 2_000f, 0);
+        eye.Transform.LookAt(centre, Vector3.UnitZ);
+        _test.Frame();
+        Settle(layer, 9);
+
+        // The west column leaves the area while it is still in view.
+        var tile = WebMercator.TileOf(Place, MapTilesLayer.DefaultZoom);
+        _avatar.Transform.Position = _manager.mapWorld.Origin.TileCenterToWorld(tile.Offset(1, 0));
+        _test.Frame();
+        Assert.Equal(3, dropped.Count);
+        var drawn = _test.Host.LastFrame.ActivePasses.SelectMany(p => p.Opaque.Concat(p.Transparent)).Select(d => d.Material.Texture).ToHashSet();
+        Assert.Contains(grounds[tile], drawn);
+        Assert.All(dropped, t => Assert.DoesNotContain(grounds[t], drawn));
+    }
+
+    [Fact]
     public void A_new_origin_moves_the_shown_tiles_into_the_new_world()
     {
         var layer = Layer(new ProceduralCitySource(32), perFrame: 9);

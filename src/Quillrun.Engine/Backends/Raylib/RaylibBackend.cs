@@ -6,6 +6,7 @@ using Quillrun.Engine.Core;
 using Quillrun.Engine.Rendering;
 using Quillrun.Engine.UserInput;
 using Raylib_cs;
+using Material = Quillrun.Engine.Rendering.Material;
 using Mesh = Quillrun.Engine.Rendering.Mesh;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -14,7 +15,7 @@ namespace Quillrun.Engine.Backends.Raylib;
 
 /// <summary>
 /// The desktop window through Raylib: draws each <see cref="RenderFrame"/> (camera passes with the lit
-/// shader, then the UI in screen pixels), reads the mouse and keys, and feeds the engine's mixer to the
+/// shaders, one program per <see cref="SurfaceKind"/>, then the UI in screen pixels), reads the mouse and keys, and feeds the engine's mixer to the
 /// sound device. Every 3D item is exactly one draw call on a mesh uploaded once, because on the
 /// software renderer each call costs about the same whatever its size. The UI is painted by
 /// <see cref="RaylibUiPainter"/>, meshes and textures live in <see cref="RaylibGpuResources"/>, and
@@ -39,11 +40,12 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibGpuResources _gpu = new();
     private readonly RaylibUiPainter _ui;
     private readonly bool _antialias;
-    private RaylibShader? _shader;
+    private RaylibShader[]? _shaders;
     private EngineHost? _host;
     private RenderFrame? _lastFrame;
     private bool _open;
     private bool _depthClearMissing;
+    private RaylibShader? _current;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
     public RaylibBackend(bool antialias = false)
@@ -137,7 +139,7 @@ public sealed class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         host.Device.Clipboard = new RaylibClipboard();
         var t1 = Stopwatch.GetTimestamp();
-        _shader = new RaylibShader();
+        _shaders = [new RaylibShader(SurfaceKind.Plain), new RaylibShader(SurfaceKind.Textured), new RaylibShader(SurfaceKind.Facade)];
         _fonts.MarkReady();
         Dpi = MonitorDpi();
         var t2 = Stopwatch.GetTimestamp();
@@ -228,8 +230,9 @@ public sealed class RaylibBackend : IBackend
             return;
         _gpu.ReleaseAll();
         _fonts.Dispose();
-        _shader?.Dispose();
-        _shader = null;
+        foreach (var shader in _shaders ?? [])
+            shader.Dispose();
+        _shaders = null;
         _audio.Dispose();
         Rl.CloseWindow();
         _open = false;
@@ -265,19 +268,23 @@ public sealed class RaylibBackend : IBackend
             return;
 
         Rlgl.DrawRenderBatchActive();
-        var shader = _shader!;
-        Rlgl.EnableShader(shader.Id);
-        shader.SetLighting(lighting, pass.Position, pass.Veiled);
+        var shaders = _shaders!;
+        foreach (var s in shaders)
+        {
+            Rlgl.EnableShader(s.Id);
+            s.SetLighting(lighting, pass.Position, pass.Veiled);
+        }
+        _current = shaders[^1];
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var viewProjection = ViewProjection(pass);
         foreach (var item in pass.Opaque)
-            DrawItem(shader, item, pass.View, viewProjection);
+            DrawItem(shaders, item, pass.View, viewProjection);
         if (pass.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var item in pass.Transparent)
-                DrawItem(shader, item, pass.View, viewProjection);
+                DrawItem(shaders, item, pass.View, viewProjection);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
@@ -287,7 +294,7 @@ public sealed class RaylibBackend : IBackend
         Rlgl.SetCullFace(CullBack);
     }
 
-    private unsafe void DrawItem(RaylibShader shader, in DrawItem item, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    private unsafe void DrawItem(RaylibShader[] shaders, in DrawItem item, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         var mesh = _gpu.Mesh(item.Mesh);
         if (mesh.TriangleCount == 0)
@@ -295,6 +302,12 @@ public sealed class RaylibBackend : IBackend
         var material = item.Material;
         var textured = material.Texture is not null && item.Mesh.Uvs is not null;
         var textureId = textured ? _gpu.Texture(material.Texture!).Id : Rlgl.GetTextureIdDefault();
+        var shader = shaders[(int)KindOf(material, textured)];
+        if (shader != _current)
+        {
+            Rlgl.EnableShader(shader.Id);
+            _current = shader;
+        }
 
         var world = item.World;
         Rlgl.SetUniformMatrix(shader.Mvp, GlMvp(world, viewProjection));
@@ -302,7 +315,7 @@ public sealed class RaylibBackend : IBackend
         // The normal matrix is the inverse transpose; in GL's column form that is the plain inverse.
         Rlgl.SetUniformMatrix(shader.Normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
         shader.Vec4(shader.Color, material.EffectiveColor.ToVector4());
-        shader.Vec4(shader.Flags, new Vector4(material.Unlit ? 1 : 0, material.Glow, textured ? (material.Facade ? 2 : 1) : 0, material.Fogless ? 1 : 0));
+        shader.Vec4(shader.Flags, new Vector4(material.Unlit ? 1 : 0, material.Glow, 0, material.Fogless ? 1 : 0));
         Rlgl.SetCullFace(CullsGlFrontFaces(world, view) ? CullFront : CullBack);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
@@ -311,6 +324,10 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         LastMeshDrawCalls++;
     }
+
+    /// <summary>The program a material's surface is drawn with: a facade or plain texture only when the mesh can carry it.</summary>
+    internal static SurfaceKind KindOf(Material material, bool textured) =>
+        !textured ? SurfaceKind.Plain : material.Facade ? SurfaceKind.Facade : SurfaceKind.Textured;
 
     /// <summary>World to clip space, row-vector order (a point goes through the view, then the projection).</summary>
     internal static Matrix4x4 ViewProjection(CameraPass pass) => pass.View * pass.Projection;

@@ -7,11 +7,18 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Quillrun.Engine.Backends.Raylib;
 
+/// <summary>What a 3D surface samples: nothing (vertex and material colour), a texture, or the window picture of a facade.</summary>
+public enum SurfaceKind
+{
+    Plain,
+    Textured,
+    Facade,
+}
+
 /// <summary>
-/// The one 3D shader: vertex colour × material colour × texture, a soft (half-lambert) directional sun
-/// over an ambient floor so the toy models keep their shape, an additive glow, and linear fog. Unlit
-/// materials take the same path with the light switched off by a uniform, so the program never changes
-/// between draw calls.
+/// The 3D shader for one <see cref="SurfaceKind"/>: vertex colour × material colour (× texture), a soft
+/// (half-lambert) directional sun over an ambient floor so the toy models keep their shape, an additive
+/// glow, and linear fog. Unlit materials take the same path with the light switched off by a uniform.
 /// </summary>
 internal sealed class RaylibShader : IDisposable
 {
@@ -28,7 +35,7 @@ internal sealed class RaylibShader : IDisposable
         uniform mat4 uMvp;
         uniform mat4 uModel;
         uniform mat4 uNormal;
-        uniform vec4 uFlags;      // x: unlit, y: glow, z: textured (2: a facade), w: no fog
+        uniform vec4 uFlags;      // x: unlit, y: glow, w: no fog
         uniform vec3 uSunDir;     // the way the light travels
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -56,47 +63,56 @@ internal sealed class RaylibShader : IDisposable
         }
         """;
 
+    // PERF: the software renderer runs every instruction of a fragment shader for every pixel, both sides
+    // of a branch included, so each kind of surface gets its own program with only the work it needs:
+    // plain colours (props, walls by day) never sample a texture.
     private const string FragmentSource = """
-        #version 330
         in vec2 vUv;
         in vec4 vColor;
         in vec3 vLight;
         in float vFog;
         uniform sampler2D texture0;
         uniform vec4 uColor;
-        uniform vec4 uFlags;
         uniform vec3 uFogColor;
         uniform vec4 uVeil;
         out vec4 finalColor;
         void main()
         {
             vec4 base = vColor * uColor;
-            if (uFlags.z > 1.5)
+        #if defined(FACADE)
+            vec4 t = texture(texture0, vUv);
+            if (t.a < 0.25)
             {
-                vec4 t = texture(texture0, vUv);
-                if (t.a < 0.25)
-                {
-                    // A lit window shines through the dark.
-                    finalColor = vec4(mix(t.rgb, uFogColor, vFog * 0.5), base.a);
-                    return;
-                }
-                if (t.a < 0.75)
-                    base.rgb = t.rgb;
+                // A lit window shines through the dark.
+                finalColor = vec4(mix(t.rgb, uFogColor, vFog * 0.5), base.a);
+                return;
             }
-            else if (uFlags.z > 0.5)
-                base *= texture(texture0, vUv);
+            if (t.a < 0.75)
+                base.rgb = t.rgb;
+        #elif defined(TEXTURED)
+            base *= texture(texture0, vUv);
+        #endif
             vec3 rgb = mix(base.rgb * vLight, uFogColor, vFog);
             finalColor = vec4(mix(rgb, uVeil.rgb, uVeil.a), base.a);
         }
         """;
 
+    /// <summary>The fragment program for one kind of surface.</summary>
+    internal static string FragmentFor(SurfaceKind kind) => "#version 330\n" + kind switch
+    {
+        SurfaceKind.Textured => "#define TEXTURED\n",
+        SurfaceKind.Facade => "#define FACADE\n",
+        _ => "",
+    } + FragmentSource;
+
     private readonly RlShader _shader;
 
-    public RaylibShader()
+    public RaylibShader(SurfaceKind kind)
     {
-        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Kind = kind;
+        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentFor(kind));
         if (!Rl.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the 3D shader did not compile (GLSL 330 needed)");
+            throw new InvalidOperationException($"the 3D shader for {kind} surfaces did not compile (GLSL 330 needed)");
         Mvp = Location("uMvp");
         Model = Location("uModel");
         Normal = Location("uNormal");
@@ -112,6 +128,7 @@ internal sealed class RaylibShader : IDisposable
         Texture0 = Location("texture0");
     }
 
+    public SurfaceKind Kind { get; }
     public uint Id => _shader.Id;
     public int Mvp { get; }
     public int Model { get; }
