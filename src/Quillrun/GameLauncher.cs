@@ -269,7 +269,7 @@ public sealed class GameLauncher
         host.Frame(1f / 60f);
         var firstFrameMs = SinceProcessStart().TotalMilliseconds;
         Log.Info($"first frame drawn after {firstFrameMs:0} ms");
-        var opened = backend is RaylibBackend raylib ? $"the window opened in {raylib.OpenMilliseconds.Window:0} ms (shader {raylib.OpenMilliseconds.Shader:0}, sound {raylib.OpenMilliseconds.Audio:0}), " : "";
+        var opened = backend is RaylibBackend raylib ? $"the window opened in {raylib.OpenMilliseconds.Window:0} ms (its shader {raylib.OpenMilliseconds.Shader:0}; the sound device opens on a worker), " : "";
         Log.Info($"start-up: {opened}the save opened in {saveOpening.OpenMs:0} ms, of which the start waited {saveOpening.WaitedMs:0}");
         // A run asked to stop after no time at all ends with this first frame (the splash's only frame).
         if (options.ExitAfter is not { } limit || host.Time.UnscaledTimeSinceStart < limit)

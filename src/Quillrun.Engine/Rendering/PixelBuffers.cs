@@ -10,8 +10,12 @@ namespace Quillrun.Engine.Rendering;
 /// </summary>
 public static class PixelBuffers
 {
-    /// <summary>Arrays kept per length; more than the pictures made between two uploads is waste.</summary>
-    public const int KeptPerLength = 6;
+    /// <summary>
+    /// Arrays kept per length; more than the pictures made between two uploads is waste. A tile's array
+    /// comes back a frame or two after it was made, so the tile loader's two workers and one tile waiting
+    /// for its upload are all there are at once; each array more is four megabytes kept for nothing.
+    /// </summary>
+    public const int KeptPerLength = 3;
 
     private static readonly ConcurrentDictionary<int, ConcurrentBag<byte[]>> Free = new();
 

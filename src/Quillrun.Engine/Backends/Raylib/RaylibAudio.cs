@@ -9,7 +9,9 @@ namespace Quillrun.Engine.Backends.Raylib;
 
 /// <summary>
 /// One mono float stream fed from the engine's mixer on the main thread. Where there is no sound device
-/// (CI, Xvfb) it stays unavailable and every call is a no-op, so the game runs silently.
+/// (CI, Xvfb) it stays unavailable and every call is a no-op, so the game runs silently. The device is
+/// opened on a worker (a sound server may take tens of milliseconds to answer): the first frames go on
+/// meanwhile, silently, and the stream is fed from the first frame after it is open.
 /// </summary>
 internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -20,14 +22,22 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
     private readonly float[] _chunk = new float[ChunkFrames];
     private AudioStream _stream;
     private bool _deviceOpen;
+    private volatile bool _available;
+    private Task _opening = Task.CompletedTask;
 
-    public bool Available { get; private set; }
+    public bool Available => _available;
 
     /// <summary>Chunks handed to the device so far (diagnostics: a stalled count means a stalled stream).</summary>
     public long ChunksFed { get; private set; }
     public int SampleRate => AudioClip.DefaultSampleRate;
 
-    public void Open()
+    /// <summary>Starts opening the device; returns at once.</summary>
+    public void Open() => _opening = Task.Run(OpenDevice);
+
+    /// <summary>Waits until the device is open (or known to be missing).</summary>
+    internal void WaitOpen() => _opening.Wait();
+
+    private void OpenDevice()
     {
         try
         {
@@ -48,7 +58,7 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
                 return;
             }
             Rl.PlayAudioStream(_stream);
-            Available = true;
+            _available = true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -98,11 +108,12 @@ internal sealed partial class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (Available)
+        WaitOpen();
+        if (_available)
         {
             Rl.StopAudioStream(_stream);
             Rl.UnloadAudioStream(_stream);
-            Available = false;
+            _available = false;
         }
         if (_deviceOpen)
         {

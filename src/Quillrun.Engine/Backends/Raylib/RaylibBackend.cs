@@ -93,7 +93,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>When the first frame was presented (start-up benchmarks compare it with process start).</summary>
     public DateTime? FirstFrameUtc { get; private set; }
 
-    /// <summary>Milliseconds Open spent on the window, the shader and the sound device.</summary>
+    /// <summary>Milliseconds Open spent on the window, the shader and starting the sound device (which opens on a worker).</summary>
     public (double Window, double Shader, double Audio) OpenMilliseconds { get; private set; }
 
     /// <summary>Draw calls the last frame issued for 3D items (the UI goes through Raylib's batch).</summary>
