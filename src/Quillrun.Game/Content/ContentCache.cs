@@ -93,7 +93,7 @@ public static class ContentCache
                 problem = $"cut short or padded ({file.Length - HeaderLength} bytes of {length})";
                 return null;
             }
-            var reader = new Reader(file, length, progress);
+            using var reader = new Reader(file, length, progress);
             var content = ReadContent(reader);
             if (!reader.AtEnd)
             {
@@ -123,13 +123,10 @@ public static class ContentCache
     }
 
     /// <summary>Writes <paramref name="content"/> under <paramref name="key"/>; false (and why) when the folder cannot take it.</summary>
+    /// <remarks>The payload goes straight to the file, hashed on the way, and the header is filled in last:
+    /// the tens of megabytes are never held a second time.</remarks>
     public static bool TryWrite(string path, GameContent content, ReadOnlySpan<byte> key, out string problem)
     {
-        var payload = new MemoryStream();
-        using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true))
-            WriteContent(w, content);
-        var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
-
         var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
@@ -138,14 +135,19 @@ public static class ContentCache
                 Directory.CreateDirectory(dir);
                 RemoveLeftovers(dir, Path.GetFileName(path));
             }
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
             {
+                file.Write(new byte[HeaderLength]);
+                var hashing = new HashingWriter(file);
+                using (var w = new BinaryWriter(hashing, Encoding.UTF8, leaveOpen: true))
+                    WriteContent(w, content);
+                var length = file.Position - HeaderLength;
+                file.Position = 0;
                 file.Write(Magic);
                 file.Write(BitConverter.GetBytes(FormatVersion));
                 file.Write(key);
-                file.Write(BitConverter.GetBytes((long)body.Length));
-                file.Write(SHA256.HashData(body));
-                file.Write(body);
+                file.Write(BitConverter.GetBytes(length));
+                file.Write(hashing.Hash());
             }
             File.Move(temp, path, overwrite: true);
             problem = "";
@@ -323,11 +325,55 @@ public static class ContentCache
         w.Write(MemoryMarshal.AsBytes(items.AsSpan()));
     }
 
+    /// <summary>Passes what is written on to a file and hashes it on the way.</summary>
+    private sealed class HashingWriter(Stream file) : Stream
+    {
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+
+        public byte[] Hash() => _hash.GetHashAndReset();
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _hash.AppendData(buffer);
+            file.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        public override void Flush() => file.Flush();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                _hash.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
     /// <summary>
     /// Reads the payload front to back, hashing what it reads; every length is checked against what is
     /// left before anything is made that size.
     /// </summary>
-    private sealed class Reader
+    private sealed class Reader : IDisposable
     {
         private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         private readonly byte[] _small = new byte[4096];
@@ -347,6 +393,8 @@ public static class ContentCache
         }
 
         public bool AtEnd => _left == 0;
+
+        public void Dispose() => _hash.Dispose();
 
         public byte[] Hash() => _hash.GetHashAndReset();
 
