@@ -208,4 +208,41 @@ public class FrameOrderTests
         Assert.Equal(["near prop", "far prop", "near ground", "far ground", "sky"], pass.Opaque.Select(d => d.Material.Name));
         Assert.Equal(["glass far", "glass near"], pass.Transparent.Select(d => d.Material.Name));
     }
+
+    [Fact]
+    public void A_renderer_draws_its_far_copy_where_it_looks_smaller_than_its_threshold()
+    {
+        using var t = new TestHost();
+        var cam = t.NewObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.FarClip = 5000;
+        var full = Triangle("full");
+        var far = Triangle("far");
+        // A sphere of radius r at depth d is r · cot(30°) · 960 / d pixels across; with r = 0.71 that is 64 px
+        // at about 18.4 units.
+        var radius = full.Bounds.Radius;
+        var switchAt = radius / MathF.Tan(30 * MathF.PI / 180) * t.Host.Screen.Height / 64f;
+        (string Name, float Depth, bool WithFar, string Drawn)[] cases =
+        [
+            ("near", switchAt * 0.5f, true, "full"),
+            ("just inside", switchAt * 0.95f, true, "full"),
+            ("just beyond", switchAt * 1.05f, true, "far"),
+            ("far away", switchAt * 10, true, "far"),
+            ("far away without a far copy", switchAt * 10, false, "full"),
+        ];
+        foreach (var (name, depth, withFar, _) in cases)
+        {
+            var o = t.NewObject(name);
+            // Off to the side by the triangle's own size, so each one's depth is its distance along the view.
+            o.Transform.Position = new Vector3(0, 0, depth) - full.Bounds.Center;
+            o.AddComponent(new MeshRenderer { Mesh = full, FarMesh = withFar ? far : null, FarBelowPixels = 64, Material = new Material(name) });
+        }
+        t.StepFrames(1);
+        var drawn = t.Host.LastFrame.ActivePasses.Single().Opaque.ToDictionary(d => d.Material.Name, d => d.Mesh.Name);
+        foreach (var (name, _, _, expected) in cases)
+            Assert.True(drawn[name] == expected, $"{name}: drew {drawn[name]}, expected {expected}");
+    }
+
+    private static Mesh Triangle(string name) =>
+        new(name, [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [Color.White, Color.White, Color.White], [0, 1, 2]);
 }

@@ -10,6 +10,24 @@ public class MeshRenderer : Behaviour
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// A coarser copy of <see cref="Mesh"/> drawn instead where the mesh looks smaller than
+    /// <see cref="FarBelowPixels"/> across on the screen (its bounding sphere's diameter); null draws the mesh
+    /// at every distance. Visibility and taps go by <see cref="Mesh"/> whichever is drawn.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>On-screen size, pixels, under which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarBelowPixels { get; set; }
+
+    /// <summary>
+    /// The mesh to draw for a bounding sphere of <paramref name="radius"/> at <paramref name="depth"/> in front of a
+    /// camera whose projection scales y by <paramref name="projectionY"/>, on a screen <paramref name="screenHeight"/>
+    /// pixels tall: the sphere is <c>radius · projectionY · screenHeight / depth</c> pixels across.
+    /// </summary>
+    public Mesh? MeshAt(float radius, float depth, float projectionY, int screenHeight) =>
+        FarMesh is { } far && depth > 0 && radius * projectionY * screenHeight < FarBelowPixels * depth ? far : Mesh;
+
     /// <summary>Seen by a camera in the last drawn frame.</summary>
     public bool IsVisible { get; internal set; }
 

@@ -95,11 +95,14 @@ public static class MapPropsBuilder
     {
         if (host.Physics.Layers.NameToLayer(MapPropsLayer) < 0)
             host.Physics.Layers.Define(MapPropsLayerIndex, MapPropsLayer);
+        // The Nimbits' far copies are made on a worker while the map loads; a Nimbit set out before they are
+        // ready draws its map copy at every distance.
+        var far = Task.Run(() => ModelLibrary.KindNames.Select(ModelLibrary.FarMapMesh).ToArray());
         for (var id = 0; id < ModelLibrary.KindNames.Count; id++)
         {
             var kind = id;
             var mesh = content.MapMesh(ModelLibrary.KindNames[id]);
-            host.Templates.Register(NimbitPath + id, h => Nimbit(h, mesh, kind));
+            host.Templates.Register(NimbitPath + id, h => Nimbit(h, mesh, far.IsCompletedSuccessfully ? far.Result[kind] : null, kind));
         }
         host.Templates.Register(RewardBoxPath, h => RewardBox(h, content.MapMesh(ModelLibrary.RewardBox)));
         host.Templates.Register(RewardBoxFestivePath, h => RewardBox(h, content.MapMesh(ModelLibrary.RewardBoxFestive)));
@@ -120,7 +123,10 @@ public static class MapPropsBuilder
         }
     }
 
-    private static SceneObject Nimbit(EngineHost host, Mesh mesh, int kind)
+    /// <summary>Props smaller than this on the screen (pixels across) draw their far copy.</summary>
+    public const float FarBelowPixels = 64f;
+
+    private static SceneObject Nimbit(EngineHost host, Mesh mesh, Mesh? far, int kind)
     {
         var root = Reach(host, "Nimbit_" + kind, MarkerType.NIMBIT, out var range);
         var info = root.AddComponent<NimbitInfo>();
@@ -129,6 +135,13 @@ public static class MapPropsBuilder
         animal.nimbit_id = kind;
         animal.nimbitInfo = info;
         var model = Tappable(host, root, "Model", "Nimbit", mesh, NimbitSize, 0.45f);
+        if (far is not null && model.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            // PERF: a Nimbit down the street is a few dozen pixels tall; its spots and eyes cost as many
+            // triangles as its body for a pixel or two each.
+            renderer.FarMesh = far;
+            renderer.FarBelowPixels = FarBelowPixels;
+        }
         var timer = model.AddComponent<MarkerTimer>();
         timer.touchRange = range;
         range.nimbitInfo = info;

@@ -63,6 +63,35 @@ public class ModelBuilderTests
         AssertOutward(b, mesh);
     }
 
+    public static TheoryData<string> KindNames
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var name in ModelLibrary.KindNames)
+                data.Add(name);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void A_kinds_far_copy_has_fewer_triangles_in_the_same_place_and_colours_and_faces_outward(string name)
+    {
+        var map = ModelLibrary.Build(name, ModelLibrary.MapDetail);
+        var far = ModelLibrary.FarMapMesh(name);
+        Assert.True(far.TriangleCount < map.TriangleCount, $"{name}: far {far.TriangleCount} triangles, map {map.TriangleCount}");
+        // Swapped in as the Nimbit walks away, it must not jump: the same box to a few per cent of its size.
+        var size = map.Bounds.Size.Length();
+        Assert.True(Vector3.Distance(map.Bounds.Min, far.Bounds.Min) < 0.05f * size, $"{name}: {far.Bounds} against {map.Bounds}");
+        Assert.True(Vector3.Distance(map.Bounds.Max, far.Bounds.Max) < 0.05f * size, $"{name}: {far.Bounds} against {map.Bounds}");
+        Assert.True(map.Colors.ToHashSet().SetEquals(far.Colors), $"{name}: the far copy has other colours");
+        var raw = ModelLibrary.Builder(name, ModelLibrary.MapDetail).RawBounds.Size;
+        var b = ModelLibrary.Builder(name, ModelLibrary.MapDetail, ModelLibrary.FarTinyShare * MathF.Max(raw.X, MathF.Max(raw.Y, raw.Z)));
+        AssertOutward(b, b.Build(name));
+        Assert.Same(far, ModelLibrary.FarMapMesh(name));
+    }
+
     [Theory]
     [MemberData(nameof(ModelNames))]
     public void Every_model_stands_on_the_ground_and_is_about_a_unit_in_size(string name)

@@ -27,7 +27,25 @@ public sealed class ModelBuilder
     /// </summary>
     public float Detail { get; init; } = 1f;
 
+    /// <summary>
+    /// Parts whose largest extent (in the model's own units, before any final scaling) is under this are cut
+    /// as coarsely as their shape allows: the far copy of a map model, where such a part covers a pixel or two.
+    /// 0 leaves every part at <see cref="Detail"/>.
+    /// </summary>
+    public float TinyPart { get; init; }
+
+    /// <summary>The box round every vertex added so far, in the model's own units.</summary>
+    public BoundingBox RawBounds => BoundingBox.Of(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices));
+
     private int Cut(int count, int minimum) => Math.Max(minimum, (int)MathF.Round(count * Detail));
+
+    /// <summary>The cut of a part: <see cref="Cut"/>, or <paramref name="coarsest"/> for a tiny part.</summary>
+    private int Cut(int count, int minimum, int coarsest, Matrix4x4 m, float extent = 1f) =>
+        TinyPart > 0 && Extent(m) * extent < TinyPart ? Math.Min(coarsest, Cut(count, minimum)) : Cut(count, minimum);
+
+    /// <summary>The longest axis of a unit part after <paramref name="m"/>.</summary>
+    private static float Extent(Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>The primitives added so far, in order.</summary>
     public IReadOnlyList<ModelPart> Parts => _parts;
@@ -70,9 +88,9 @@ public sealed class ModelBuilder
     /// <summary>An ellipsoid whose diameters along its own axes are <paramref name="size"/>.</summary>
     public ModelBuilder Sphere(Color color, Vector3 position, Vector3 size, Quaternion? rotation = null, int segments = 12, int rings = 8)
     {
-        segments = Cut(segments, 5);
-        rings = Cut(rings, 3);
         var m = Local(position, size, rotation);
+        segments = Cut(segments, 5, 4, m);
+        rings = Cut(rings, 3, 2, m);
         var start = Begin();
         for (var i = 0; i <= rings; i++)
         {
@@ -132,13 +150,13 @@ public sealed class ModelBuilder
     /// <summary>A rounded rod from <paramref name="from"/> to <paramref name="to"/> (legs, necks, tails).</summary>
     public ModelBuilder Capsule(Color color, Vector3 from, Vector3 to, float radius, int segments = 10, int rings = 6)
     {
-        segments = Cut(segments, 5);
-        rings = Cut(rings, 2);
-        var half = Math.Max(rings / 2, 1);
         var axis = to - from;
         var length = axis.Length();
         var rotation = length > 1e-6f ? FromTo(Vector3.UnitY, axis / length) : Quaternion.Identity;
         var m = Local((from + to) * 0.5f, Vector3.One, rotation);
+        segments = Cut(segments, 5, 4, m, length + 2 * radius);
+        rings = Cut(rings, 2);
+        var half = Math.Max(rings / 2, 1);
         var start = Begin();
         var rows = 0;
         for (var cap = 0; cap < 2; cap++)
@@ -163,9 +181,9 @@ public sealed class ModelBuilder
     /// <summary>A ring lying in the xz plane (before rotation): rings, halos, collars.</summary>
     public ModelBuilder Torus(Color color, Vector3 position, float majorRadius, float minorRadius, Quaternion? rotation = null, int segments = 16, int sides = 6)
     {
-        segments = Cut(segments, 6);
-        sides = Cut(sides, 3);
         var m = Local(position, Vector3.One, rotation);
+        segments = Cut(segments, 6, 4, m, 2 * (majorRadius + minorRadius));
+        sides = Cut(sides, 3);
         var start = Begin();
         for (var i = 0; i <= sides; i++)
         {
@@ -234,8 +252,8 @@ public sealed class ModelBuilder
 
     private ModelBuilder Frustum(Color color, Vector3 position, Vector3 size, float bottom, float top, Quaternion? rotation, int segments, string kind)
     {
-        segments = Cut(segments, 5);
         var m = Local(position, size, rotation);
+        segments = Cut(segments, 5, 4, m);
         var start = Begin();
         var rb = 0.5f * bottom;
         var rt = 0.5f * top;

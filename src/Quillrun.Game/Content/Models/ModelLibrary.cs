@@ -43,6 +43,14 @@ public static class ModelLibrary
     /// <summary>Detail of the copies drawn on the map, where a model is only a few dozen pixels tall.</summary>
     public const float MapDetail = 0.3f;
 
+    /// <summary>Parts under this share of a model's size are cut as coarsely as they can be in its far copy.</summary>
+    public const float FarTinyShare = 0.15f;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Mesh>> FarCopies = new();
+
+    /// <summary>The far copy of a map model (<see cref="BuildFar"/> at <see cref="FarTinyShare"/>), made once and shared.</summary>
+    public static Mesh FarMapMesh(string name) => FarCopies.GetOrAdd(name, n => new Lazy<Mesh>(() => BuildFar(n, FarTinyShare))).Value;
+
     /// <summary>Builds the named model; an unknown name fails loudly with the name.</summary>
     public static Mesh Build(string name) => Build(name, 1f);
 
@@ -53,12 +61,24 @@ public static class ModelLibrary
         return Builder(name, detail).Build(name, height, grounded: true);
     }
 
+    /// <summary>
+    /// The far copy of a map model: as <see cref="MapDetail"/>, with every part smaller than
+    /// <paramref name="tinyShare"/> of the model's height cut as coarsely as it can be.
+    /// </summary>
+    public static Mesh BuildFar(string name, float tinyShare)
+    {
+        var raw = Builder(name, MapDetail).RawBounds.Size;
+        var height = IsUnitTall(name) ? 1f : (float?)null;
+        return Builder(name, MapDetail, tinyShare * MathF.Max(raw.Y, MathF.Max(raw.X, raw.Z))).Build(name, height, grounded: true);
+    }
+
     /// <summary>The coarse copies of every model, for the map.</summary>
     public static IReadOnlyDictionary<string, Mesh> BuildAllForMap()
     {
         var meshes = new Dictionary<string, Mesh>(Names.Count);
+        var far = float.TryParse(Environment.GetEnvironmentVariable("QPROBE_FAR"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
         foreach (var name in Names)
-            meshes[name] = Build(name, MapDetail);
+            meshes[name] = far > 0 && KindNames.Contains(name) ? BuildFar(name, far) : Build(name, MapDetail);
         return meshes;
     }
 
@@ -97,9 +117,9 @@ public static class ModelLibrary
     }
 
     /// <summary>The filled builder of a model before merging, so its primitives can be inspected.</summary>
-    internal static ModelBuilder Builder(string name, float detail = 1f)
+    internal static ModelBuilder Builder(string name, float detail = 1f, float tinyPart = 0f)
     {
-        var b = new ModelBuilder { Detail = detail };
+        var b = new ModelBuilder { Detail = detail, TinyPart = tinyPart };
         switch (name)
         {
             case "Giraffe": NimbitModels.Giraffe(b); break;
