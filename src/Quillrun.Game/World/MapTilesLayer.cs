@@ -39,6 +39,13 @@ public sealed class MapTilesLayer : Behaviour
     /// <summary>Height above its feet the avatar or a prop is looked at, metres.</summary>
     public const float SightHeight = 1.5f;
 
+    /// <summary>
+    /// Seconds a faded building stays see-through after nothing behind it needs it: a Nimbit wandering along
+    /// a wall's edge would otherwise switch the wall between solid and see-through every few frames, which
+    /// flickers and rebuilds the tile's meshes each time. A building that starts hiding something fades at once.
+    /// </summary>
+    public const float FadeHoldSeconds = 0.75f;
+
     private readonly Dictionary<TileId, Shown> _shown = [];
     private readonly List<TileId> _dropping = [];
     private MapTilesMeshSource? _source;
@@ -50,6 +57,7 @@ public sealed class MapTilesLayer : Behaviour
     private Material _facade = new("tile buildings");
     private readonly List<Vector3> _sightTargets = [];
     private readonly HashSet<long> _fadeScratch = [];
+    private readonly Dictionary<long, double> _lastHiding = [];
     private readonly List<SceneObject> _propsScratch = [];
 
     /// <summary>Raised when a tile is in the scene, with what stands on it (props are placed from it).</summary>
@@ -191,6 +199,7 @@ public sealed class MapTilesLayer : Behaviour
             lo = Vector2.Min(lo, new Vector2(target.X, target.Z));
             hi = Vector2.Max(hi, new Vector2(target.X, target.Z));
         }
+        var now = Host.Time.TimeSinceStart;
         foreach (var shown in _shown.Values)
         {
             _fadeScratch.Clear();
@@ -205,12 +214,24 @@ public sealed class MapTilesLayer : Behaviour
                     if (inside || SegmentHitsBox(from, target, box.Min, box.Max))
                     {
                         _fadeScratch.Add(box.Id);
+                        _lastHiding[box.Id] = now;
                         break;
                     }
                 }
             }
+            // What hid something a moment ago stays see-through a little longer.
+            foreach (var id in shown.Faded)
+            {
+                if (!_fadeScratch.Contains(id) && _lastHiding.TryGetValue(id, out var at) && now - at < FadeHoldSeconds)
+                    _fadeScratch.Add(id);
+            }
             if (!_fadeScratch.SetEquals(shown.Faded))
             {
+                foreach (var id in shown.Faded)
+                {
+                    if (!_fadeScratch.Contains(id))
+                        _lastHiding.Remove(id);
+                }
                 shown.Faded.Clear();
                 shown.Faded.UnionWith(_fadeScratch);
                 BuildFaded(shown);
@@ -308,6 +329,7 @@ public sealed class MapTilesLayer : Behaviour
             shown.Boxes.Clear();
             shown.Boxes.AddRange(BoxesOf(shown.Result, origin));
             shown.Faded.Clear();
+            _lastHiding.Clear();
             Host.Release(shown.SeeThrough.Mesh);
             shown.SeeThrough.Mesh = null;
             shown.SeeThrough.SceneObject.SetActive(false);
@@ -365,6 +387,8 @@ public sealed class MapTilesLayer : Behaviour
             // Out of this frame's drawing at once: the object itself goes at the end of the frame, and its
             // picture, handed back below, could not be put on the GPU again if it were still drawn now.
             shown.Object.SetActive(false);
+            foreach (var id in shown.Faded)
+                _lastHiding.Remove(id);
             // The tile's picture and meshes are not used again: free their drawing copies now.
             Host.Release(shown.Result.Ground);
             Host.Release(shown.Ground.Mesh);

@@ -161,6 +161,48 @@ public sealed class TilesLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_building_fades_at_once_and_stays_see_through_a_moment_after_it_hid_something()
+    {
+        var city = new ProceduralCitySource(32);
+        var layer = Layer(city, perFrame: 9);
+        _manager.SetOrigin(Place);
+        var map = _manager.mapWorld;
+        var tile = WebMercator.TileOf(Place, MapTilesLayer.DefaultZoom);
+        var building = city.GetFeatures(tile).Buildings.OrderByDescending(b => b.HeightMeters).First();
+        var wall = map.GeoToWorldPosition(building.Footprint.Center);
+        // The avatar stands beyond the building, the eye low on its other side: the building is in the way.
+        var across = 200f * map.WorldScale;
+        _avatar.Transform.Position = wall + new Vector3(across, 0, 0);
+        var eye = new SceneObject(_test.Host, "Eye").Transform;
+        layer.Eye = eye;
+        var behind = wall - new Vector3(across, -1f * map.WorldScale, 0);
+        var above = _avatar.Transform.Position + new Vector3(0, 100f * map.WorldScale, 0);
+        eye.Position = behind;
+        _test.Frame();
+        Settle(layer, 9);
+
+        bool Faded(Vector3 from)
+        {
+            eye.Position = from;
+            _test.Frame();
+            layer.FadeWhatHides();
+            return layer.FadedBuildings.Contains(building.Id);
+        }
+
+        Assert.True(Faded(behind), "a building in the way fades in the same frame");
+        // Looked at from straight above nothing hides the avatar, but the wall does not snap back at once.
+        Assert.True(Faded(above), "the building stays see-through right after");
+        // An eye that keeps crossing the wall's edge keeps it see-through, with no flicker between frames.
+        for (var i = 0; i < 60; i++)
+            Assert.True(Faded(i % 2 == 0 ? behind : above), $"frame {i} of the back and forth");
+        var frames = 0;
+        while (Faded(above) && frames < 600)
+            frames++;
+        var held = frames * TestHost.DefaultStep;
+        Assert.InRange(held, MapTilesLayer.FadeHoldSeconds - 2 * TestHost.DefaultStep, MapTilesLayer.FadeHoldSeconds + 2 * TestHost.DefaultStep);
+    }
+
+    [Fact]
     public void A_new_origin_moves_the_shown_tiles_into_the_new_world()
     {
         var layer = Layer(new ProceduralCitySource(32), perFrame: 9);
