@@ -134,6 +134,34 @@ public class RaylibConventionTests
         Assert.Null(plain.Uvs);
     }
 
+    [Fact]
+    public void Repeated_vertices_upload_once_and_every_triangle_keeps_its_corners()
+    {
+        // A quad as two triangles with their shared corners repeated, one of them a hair off (as a sphere's seam
+        // comes out of sin and cos), and a fifth vertex at a shared corner but in another colour.
+        var red = new Color(1, 0, 0);
+        Vector3[] at = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 0, 0), new(1, 1, 0.000001f), new(0, 1, 0), new(1, 1, 0)];
+        Color[] colours = [red, red, red, red, red, red, Color.White];
+        var mesh = new Mesh("quad", at, [.. at.Select(_ => -Vector3.UnitZ)], colours, [0, 1, 2, 3, 4, 5, 2, 1, 6]);
+        var s = RaylibMeshes.Flatten(mesh);
+        Assert.Equal(5 * 3, s.Positions.Length); // (0,0), (1,0), (1,1) red, (0,1), (1,1) white
+        Assert.Equal(mesh.Indices.Length, s.Indices.Length);
+        for (var j = 0; j < s.Indices.Length; j++)
+        {
+            var v = mesh.Vertices[mesh.Indices[j]];
+            var k = s.Indices[j];
+            Assert.Equal(v.X, s.Positions[k * 3], 4);
+            Assert.Equal(v.Y, s.Positions[k * 3 + 1], 4);
+            Assert.Equal(v.Z, s.Positions[k * 3 + 2], 4);
+            Assert.Equal(mesh.Colors[mesh.Indices[j]].G8, s.Colors[k * 4 + 1]);
+        }
+
+        // A mesh too big to be worth the search (a tile's buildings) goes up as it is.
+        var n = RaylibMeshes.WeldUpTo + 3;
+        var big = new Mesh("big", new Vector3[n], Enumerable.Repeat(Vector3.UnitY, n).ToArray(), Enumerable.Repeat(Color.White, n).ToArray(), [0, 1, 2]);
+        Assert.Equal(n * 3, RaylibMeshes.Flatten(big).Positions.Length);
+    }
+
     [Theory]
     [InlineData(100, 40, 20, 1f)] // a pill: radius is half the short side
     [InlineData(100, 40, 10, 0.5f)]
