@@ -24,46 +24,27 @@ public static partial class HeadlessMapBench
         // Ten minutes of game time: about 36,000 frames, long enough that the first frames, still running
         // code the JIT has not optimised yet, do not set the figures.
         var seconds = 600.0;
-        string? game = null;
-        string? json = null;
         var clock = "2026-06-01T12:00";
-        var naming = BenchSave.Naming.WhenDataMatches;
-        var trainer = BenchSave.DefaultTrainer;
-        for (var i = 0; i < args.Length; i++)
+        var options = BenchOptions.Parse("headless-map", "[--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]", args, (option, next) =>
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
+            switch (option)
             {
-                if (BenchSave.TryParse(args[i], Next, ref naming, ref trainer))
-                    continue;
-                switch (args[i])
-                {
-                    case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--game": game = Next(); break;
-                    case "--json": json = Next(); break;
-                    case "--night": clock = "2026-06-01T23:30"; break;
-                    default: throw new ArgumentException($"unknown option '{args[i]}'");
-                }
+                case "--props": props = BenchOptions.Int(next()); return true;
+                case "--seconds": seconds = BenchOptions.Double(next()); return true;
+                case "--night": clock = "2026-06-01T23:30"; return true;
+                default: return false;
             }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
-            {
-                Console.Error.WriteLine($"headless-map: {e.Message}");
-                Console.Error.WriteLine("usage: headless-map [--props N] [--seconds S] [--night] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]");
-                return 2;
-            }
-        }
-        game ??= MapSceneBench.FindGame();
-        if (game is null || !File.Exists(game))
-        {
-            Console.Error.WriteLine("headless-map: the game is not built (dotnet build src/Quillrun -c Release) or --game names no file");
+        });
+        if (options is null)
+            return 2;
+        if (options.GameOrSay() is not { } game)
             return 1;
-        }
+        var json = options.Json;
 
         var dir = Directory.CreateTempSubdirectory("quillrun-bench-headless-").FullName;
         try
         {
-            if (!BenchSave.Prepare(game, dir, naming, trainer))
+            if (!BenchSave.Prepare(game, dir, options.Naming, options.Trainer))
                 Console.Error.WriteLine("headless-map: the save has no trainer (the game's data differs from this bench's, or --no-trainer)");
             var run = RunGame(game, dir, props, seconds, clock);
             if (run is null)

@@ -30,50 +30,34 @@ public static partial class StartupBench
     public static int Run(string[] args)
     {
         var runs = 7;
-        string? game = null;
         string? other = null;
-        var naming = BenchSave.Naming.WhenDataMatches;
-        var trainer = BenchSave.DefaultTrainer;
-        for (var i = 0; i < args.Length; i++)
+        var options = BenchOptions.Parse("startup", "[--runs N] [--game PATH/Quillrun.dll] [--base PATH/Quillrun.dll] [--trainer NAME | --no-trainer]", args, (option, next) =>
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
+            switch (option)
             {
-                if (BenchSave.TryParse(args[i], Next, ref naming, ref trainer))
-                    continue;
-                switch (args[i])
-                {
-                    case "--runs":
-                        runs = int.Parse(Next(), CultureInfo.InvariantCulture);
-                        if (runs < 1)
-                            throw new ArgumentException("--runs must be at least 1");
-                        break;
-                    case "--game":
-                        game = Path.GetFullPath(Next());
-                        break;
-                    case "--base":
-                        other = Path.GetFullPath(Next());
-                        break;
-                    default:
-                        throw new ArgumentException($"unknown option '{args[i]}'");
-                }
+                case "--runs":
+                    runs = BenchOptions.Int(next());
+                    if (runs < 1)
+                        throw new ArgumentException("--runs must be at least 1");
+                    return true;
+                case "--base":
+                    other = Path.GetFullPath(next());
+                    return true;
+                default:
+                    return false;
             }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
-            {
-                Console.Error.WriteLine($"startup: {e.Message}");
-                Console.Error.WriteLine("usage: startup [--runs N] [--game PATH/Quillrun.dll] [--base PATH/Quillrun.dll] [--trainer NAME | --no-trainer]");
-                return 2;
-            }
-        }
-        game ??= Path.Combine(FindRoot(), "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
-        foreach (var dll in new[] { game, other })
+        }, json: false);
+        if (options is null)
+            return 2;
+        if (options.GameOrSay() is not { } game)
+            return 1;
+        if (other is not null && !File.Exists(other))
         {
-            if (dll is not null && !File.Exists(dll))
-            {
-                Console.Error.WriteLine($"startup: {dll} is missing (build it first: dotnet build src/Quillrun -c Release)");
-                return 1;
-            }
+            options.Fail($"{other} is missing (build it first: dotnet build src/Quillrun -c Release)");
+            return 1;
         }
+        var naming = options.Naming;
+        var trainer = options.Trainer;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("startup: needs a display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
@@ -291,13 +275,5 @@ public static partial class StartupBench
         }
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"{file} {arguments} exited {p.ExitCode}: {error.Result}{output.Result}");
-    }
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
     }
 }

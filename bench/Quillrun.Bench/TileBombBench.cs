@@ -25,7 +25,7 @@ public static class TileBombBench
         var i = Array.IndexOf(args, "--seconds");
         var seconds = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var s) ? s : 15;
         var headless = args.Contains("--headless");
-        var game = Path.Combine(FindRoot(), "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
+        var game = BenchOptions.ReleaseGame();
         if (!File.Exists(game) || (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))))
         {
             Console.Error.WriteLine("tile-bomb: build the game in Release and run under xvfb-run (or pass --headless)");
@@ -164,13 +164,5 @@ public static class TileBombBench
         var path = Path.Combine(work, "tile.png");
         PngFile.Write(path, new Texture("tile", 256, 256, pixels));
         return File.ReadAllBytes(path);
-    }
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
     }
 }

@@ -18,7 +18,7 @@ public static class TileFallbackBench
     {
         var i = Array.IndexOf(args, "--seconds");
         var seconds = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var s) ? s : 20;
-        var game = Path.Combine(FindRoot(), "src", "Quillrun", "bin", "Release", "net10.0", "Quillrun.dll");
+        var game = BenchOptions.ReleaseGame();
         if (!File.Exists(game) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("tile-fallback: build the game in Release and run under xvfb-run");
@@ -105,13 +105,5 @@ public static class TileFallbackBench
         var port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
         return port;
-    }
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
     }
 }

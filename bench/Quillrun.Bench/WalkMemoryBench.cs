@@ -18,47 +18,27 @@ public static class WalkMemoryBench
     public static int Run(string[] args)
     {
         var minutes = 3.0;
-        string? game = null;
-        string? json = null;
-        var naming = BenchSave.Naming.WhenDataMatches;
-        var trainer = BenchSave.DefaultTrainer;
-        for (var i = 0; i < args.Length; i++)
+        var options = BenchOptions.Parse("walk-memory", "[--minutes M] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]", args, (option, next) =>
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
-            {
-                if (BenchSave.TryParse(args[i], Next, ref naming, ref trainer))
-                    continue;
-                switch (args[i])
-                {
-                    case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--game": game = Next(); break;
-                    case "--json": json = Next(); break;
-                    default: throw new ArgumentException($"unknown option '{args[i]}'");
-                }
-                if (minutes <= 1)
-                    throw new ArgumentException("--minutes must be more than 1: growth is measured after the first minute");
-            }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
-            {
-                Console.Error.WriteLine($"walk-memory: {e.Message}");
-                Console.Error.WriteLine("usage: walk-memory [--minutes M] [--game PATH/Quillrun.dll] [--json FILE] [--trainer NAME | --no-trainer]");
-                return 2;
-            }
-        }
-        game ??= MapSceneBench.FindGame();
-        if (game is null || !File.Exists(game))
-        {
-            Console.Error.WriteLine("walk-memory: the game is not built (dotnet build src/Quillrun -c Release) or --game names no file");
+            if (option != "--minutes")
+                return false;
+            minutes = BenchOptions.Double(next());
+            if (minutes <= 1)
+                throw new ArgumentException("--minutes must be more than 1: growth is measured after the first minute");
+            return true;
+        });
+        if (options is null)
+            return 2;
+        if (options.GameOrSay() is not { } game)
             return 1;
-        }
+        var json = options.Json;
 
         var dir = Directory.CreateTempSubdirectory("quillrun-bench-walk-").FullName;
         try
         {
             var track = Path.Combine(dir, "walk.gpx");
             WriteWalk(track, minutes * 60 + 30);
-            if (!BenchSave.Prepare(game, dir, naming, trainer))
+            if (!BenchSave.Prepare(game, dir, options.Naming, options.Trainer))
                 Console.Error.WriteLine("walk-memory: the save has no trainer (the game's data differs from this bench's, or --no-trainer)");
             var run = RunGame(game, dir, track, minutes * 60);
             if (run is null)
