@@ -282,7 +282,7 @@ public class AudioTests
                     foreach (var x in buffer)
                         if (!(x is >= -1f and <= 1f))
                             throw new InvalidOperationException($"sample {x}");
-                    pulls++;
+                    Interlocked.Increment(ref pulls);
                 }
             }
             catch (Exception e)
@@ -291,6 +291,9 @@ public class AudioTests
             }
         });
         device.Start();
+        // The frames below take a few milliseconds: on a busy machine the device thread might not run at all
+        // while they do, so they start once it mixes, and at the end it mixes again before it stops.
+        Assert.True(RealTime.WaitUntil(() => Volatile.Read(ref pulls) > 0, TimeSpan.FromSeconds(10)), "the device thread mixes");
         for (var frame = 0; frame < 400; frame++)
         {
             var s = sources[frame % sources.Length];
@@ -305,9 +308,11 @@ public class AudioTests
             game.Frame();
             _ = game.PlayingClipNames;
         }
+        var pulled = Volatile.Read(ref pulls);
+        RealTime.WaitUntil(() => Volatile.Read(ref pulls) > pulled + 2 || failure is not null, TimeSpan.FromSeconds(10));
         stop.Cancel();
         device.Join();
         Assert.Null(failure);
-        Assert.True(pulls > 0);
+        Assert.True(pulls > pulled + 2, "the device thread went on mixing the sources the frames left");
     }
 }
