@@ -124,7 +124,7 @@ public static class MapPropsBuilder
     }
 
     /// <summary>Props smaller than this on the screen (pixels across) draw their far copy.</summary>
-    public const float FarBelowPixels = 64f;
+    public const float FarBelowPixels = 96f;
 
     private static SceneObject Nimbit(EngineHost host, Mesh mesh, Mesh? far, int kind)
     {

@@ -168,13 +168,18 @@ public static class MapWorldBuilder
         return new World(manager, avatar, avatar.GetComponent<MoveAvatarSimple>()!, tiles, pump, keyboard, cam);
     }
 
+    /// <summary>Detail of the avatar's figure on the map (1 = the full cut the profile and card show).</summary>
+    public const float MapFigureDetail = 0.5f;
+
     /// <summary>The player's avatar: a root that moves, with the trainer's figure (in their look) that turns.</summary>
     public static SceneObject BuildAvatar(EngineHost host, GameContent content, BaseLocationManager manager)
     {
         var avatar = new SceneObject(host, "Player") { Tag = "Player" };
         var figure = new SceneObject(host, "Figure", avatar.Transform) { Tag = PlayerController.TrainerTag };
         figure.AddComponent(new MeshRenderer());
-        figure.AddComponent<TrainerFigure>();
+        // PERF: on the map the figure is a few dozen pixels tall; its full cut costs the software renderer
+        // three times the triangles for curves that look the same at that size.
+        figure.AddComponent<TrainerFigure>().Detail = MapFigureDetail;
         // Tapping the figure opens the trainer's profile, as tapping a prop opens what it offers.
         if (host.Physics.Layers.NameToLayer(MapPropsBuilder.MapPropsLayer) < 0)
             host.Physics.Layers.Define(MapPropsBuilder.MapPropsLayerIndex, MapPropsBuilder.MapPropsLayer);

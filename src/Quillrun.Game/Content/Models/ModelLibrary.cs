@@ -43,8 +43,11 @@ public static class ModelLibrary
     /// <summary>Detail of the copies drawn on the map, where a model is only a few dozen pixels tall.</summary>
     public const float MapDetail = 0.3f;
 
-    /// <summary>Parts under this share of a model's size are cut as coarsely as they can be in its far copy.</summary>
-    public const float FarTinyShare = 0.15f;
+    /// <summary>
+    /// Parts under this share of a model's size are cut as coarsely as they can be in its far copy: under
+    /// <c>MapPropsBuilder.FarBelowPixels</c> across, such a part is a few pixels whatever its cut.
+    /// </summary>
+    public const float FarTinyShare = 0.5f;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Mesh>> FarCopies = new();
 
