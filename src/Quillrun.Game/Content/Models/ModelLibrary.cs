@@ -79,9 +79,8 @@ public static class ModelLibrary
     public static IReadOnlyDictionary<string, Mesh> BuildAllForMap()
     {
         var meshes = new Dictionary<string, Mesh>(Names.Count);
-        var far = float.TryParse(Environment.GetEnvironmentVariable("QPROBE_FAR"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
         foreach (var name in Names)
-            meshes[name] = far > 0 && KindNames.Contains(name) ? BuildFar(name, far) : Build(name, MapDetail);
+            meshes[name] = Build(name, MapDetail);
         return meshes;
     }
 
