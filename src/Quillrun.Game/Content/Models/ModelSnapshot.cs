@@ -55,21 +55,7 @@ public static class ModelSnapshot
             Fill(points, lit, idx[t], idx[t + 1], idx[t + 2], w, h, colour, depth);
 
         var texture = new Texture(name ?? mesh.Name, width, height);
-        var area = supersample * supersample;
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var sum = Vector4.Zero;
-                for (var sy = 0; sy < supersample; sy++)
-                    for (var sx = 0; sx < supersample; sx++)
-                        sum += colour[(y * supersample + sy) * w + x * supersample + sx];
-                // Colours were summed premultiplied; divide by coverage so edges keep their hue.
-                var a = sum.W / area;
-                var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
-                texture.SetPixel(x, y, new Color(rgb.X, rgb.Y, rgb.Z, a));
-            }
-        }
+        Resolve(colour, supersample, texture);
         return texture;
     }
 
@@ -118,20 +104,7 @@ public static class ModelSnapshot
         }
 
         var texture = into is not null && into.Width == width && into.Height == height ? into : new Texture(mesh.Name + "View", width, height);
-        var area = supersample * supersample;
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var sum = Vector4.Zero;
-                for (var sy = 0; sy < supersample; sy++)
-                    for (var sx = 0; sx < supersample; sx++)
-                        sum += colour[(y * supersample + sy) * w + x * supersample + sx];
-                var a = sum.W / area;
-                var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
-                texture.SetPixel(x, y, new Color(rgb.X, rgb.Y, rgb.Z, a));
-            }
-        }
+        Resolve(colour, supersample, texture);
         texture.MarkDirty();
         return texture;
     }
@@ -177,6 +150,27 @@ public static class ModelSnapshot
                 depth[k] = z;
                 var col = w0 * lit[ia] + w1 * lit[ib] + w2 * lit[ic];
                 colour[k] = new Vector4(col.X, col.Y, col.Z, 1f);
+            }
+        }
+    }
+
+    /// <summary>Averages each <paramref name="supersample"/>² block of <paramref name="colour"/> into one pixel of <paramref name="texture"/>.</summary>
+    private static void Resolve(Vector4[] colour, int supersample, Texture texture)
+    {
+        var w = texture.Width * supersample;
+        var area = supersample * supersample;
+        for (var y = 0; y < texture.Height; y++)
+        {
+            for (var x = 0; x < texture.Width; x++)
+            {
+                var sum = Vector4.Zero;
+                for (var sy = 0; sy < supersample; sy++)
+                    for (var sx = 0; sx < supersample; sx++)
+                        sum += colour[(y * supersample + sy) * w + x * supersample + sx];
+                // Colours were summed premultiplied; divide by coverage so edges keep their hue.
+                var a = sum.W / area;
+                var rgb = sum.W > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / sum.W : Vector3.Zero;
+                texture.SetPixel(x, y, new Color(rgb.X, rgb.Y, rgb.Z, a));
             }
         }
     }
