@@ -72,16 +72,8 @@ public class HubAdsTests : HubFolder
         Assert.False(run.IsActive("CameraParent"));
     }
 
-    public static TheoryData<int, int> Sizes()
-    {
-        var data = new TheoryData<int, int>();
-        foreach (var (w, h) in LayoutTests.WindowSizes)
-            data.Add(w, h);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(LayoutTests.Sizes), MemberType = typeof(LayoutTests))]
     public void The_house_interstitial_fits_reads_and_closes_at_every_window_size(int width, int height)
     {
         using var run = new HubRig(Folder, width, height, ads: GameRig.InstantAds(videoSeconds: 1, videoFill: 0));

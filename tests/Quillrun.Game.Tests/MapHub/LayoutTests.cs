@@ -15,6 +15,15 @@ public class LayoutTests : HubFolder
     public static readonly (int W, int H)[] WindowSizes =
         [(360, 600), (480, 800), (540, 960), (1080, 1920), (800, 600), (1280, 720), (1920, 1080), (3840, 2160)];
 
+    /// <summary><see cref="WindowSizes"/> as theory data, for a test run once at every size.</summary>
+    public static TheoryData<int, int> Sizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in WindowSizes)
+            data.Add(w, h);
+        return data;
+    }
+
     /// <summary>What can be on screen together, by how it is opened.</summary>
     public static TheoryData<int, int, string> Screens()
     {

@@ -158,16 +158,8 @@ public class StartupTests : IDisposable
         }
     }
 
-    public static TheoryData<int, int> Sizes()
-    {
-        var data = new TheoryData<int, int>();
-        foreach (var (w, h) in LayoutTests.WindowSizes)
-            data.Add(w, h);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(LayoutTests.Sizes), MemberType = typeof(LayoutTests))]
     public void The_consent_card_over_the_loading_screen_fits_reads_and_takes_taps_at_every_window_size(int width, int height)
     {
         using var t = StartGame(width, height, 96f);
