@@ -214,6 +214,10 @@ public static partial class MapSceneBench
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var root = doc.RootElement;
         var count = root.GetProperty("count").GetInt32();
+        // Where the main thread's time went: the present phase holds the renderer's wait for its threads.
+        if (root.TryGetProperty("phases", out var ph))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"main thread, median ms a frame: update {ph.GetProperty("update").GetDouble():F3}, scene {ph.GetProperty("scene").GetDouble():F3}, ui {ph.GetProperty("ui").GetDouble():F3}, draw and present {ph.GetProperty("present").GetDouble():F3}"));
         return (root.GetProperty("median").GetDouble(), root.GetProperty("p99").GetDouble(), count, inView, tiles, count > 0 ? cpu * 1000 / count : double.NaN);
     }
 

@@ -46,6 +46,8 @@ public sealed class RaylibBackend : IBackend
     private bool _open;
     private bool _depthClearMissing;
     private RaylibShader? _current;
+    private RaylibPropSprites? _sprites;
+    private CameraPass? _spritePass;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
     public RaylibBackend(bool antialias = false)
@@ -140,6 +142,8 @@ public sealed class RaylibBackend : IBackend
         host.Device.Clipboard = new RaylibClipboard();
         var t1 = Stopwatch.GetTimestamp();
         _shaders = [new RaylibShader(SurfaceKind.Plain), new RaylibShader(SurfaceKind.Textured), new RaylibShader(SurfaceKind.Facade)];
+        // Pictures are taken without multisampling, so with it on every prop draws its mesh.
+        _sprites = _antialias || Environment.GetEnvironmentVariable("QR_NOSPRITES") == "1" ? null : new RaylibPropSprites();
         _fonts.MarkReady();
         Dpi = MonitorDpi();
         var t2 = Stopwatch.GetTimestamp();
@@ -233,6 +237,8 @@ public sealed class RaylibBackend : IBackend
         foreach (var shader in _shaders ?? [])
             shader.Dispose();
         _shaders = null;
+        _sprites?.Dispose();
+        _sprites = null;
         _audio.Dispose();
         Rl.CloseWindow();
         _open = false;
@@ -244,8 +250,26 @@ public sealed class RaylibBackend : IBackend
 
     private void Render(RenderFrame frame)
     {
-        Rl.ClearBackground(RaylibConvert.ToRl(frame.ScreenClear));
         LastMeshDrawCalls = 0;
+        // The props' pictures are taken before the screen's own drawing starts, so the software renderer
+        // finishes the sheet without cutting the frame's work in two.
+        _spritePass = null;
+        if (_sprites is not null && frame.ActivePassCount > 0)
+        {
+            _sprites.BeginFrame();
+            var pass = frame.Passes[0];
+            var shaders = _shaders!;
+            foreach (var s in shaders)
+            {
+                Rlgl.EnableShader(s.Id);
+                s.SetLighting(frame.Lighting, pass.Position, pass.Veiled);
+            }
+            _current = shaders[^1];
+            _sprites.Prepare(pass, frame.Lighting, ViewProjection(pass), Rl.GetRenderWidth(), Rl.GetRenderHeight(),
+                (item, viewProjection) => DrawItem(shaders, item, pass.View, viewProjection));
+            _spritePass = pass;
+        }
+        Rl.ClearBackground(RaylibConvert.ToRl(frame.ScreenClear));
         var first = true;
         for (var i = 0; i < frame.ActivePassCount; i++)
         {
@@ -278,8 +302,15 @@ public sealed class RaylibBackend : IBackend
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var viewProjection = ViewProjection(pass);
-        foreach (var item in pass.Opaque)
-            DrawItem(shaders, item, pass.View, viewProjection);
+        var sprites = ReferenceEquals(pass, _spritePass) ? _sprites : null;
+        for (var i = 0; i < pass.Opaque.Count; i++)
+            if (sprites is null || !sprites.IsQuad(i))
+                DrawItem(shaders, pass.Opaque[i], pass.View, viewProjection);
+        if (sprites is not null)
+        {
+            sprites.DrawQuads();
+            _current = null;
+        }
         if (pass.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
