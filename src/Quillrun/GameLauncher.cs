@@ -48,6 +48,7 @@ public sealed class GameLauncher
         public const string Window = "window";
         public const string Fullscreen = "fullscreen";
         public const string Seed = "seed";
+        public const string PropPictures = "render.prop_pictures";
     }
 
     /// <summary>Runs the whole command line and returns the process's exit code.</summary>
@@ -244,7 +245,7 @@ public sealed class GameLauncher
 
         if (!options.Headless)
             window = WindowPlacement.Apply(window, settings.GetString(Keys.Window) is not null, store?.Prefs);
-        IBackend backend = options.Headless ? new HeadlessBackend(window.Width, window.Height) : new RaylibBackend();
+        IBackend backend = options.Headless ? new HeadlessBackend(window.Width, window.Height) : new RaylibBackend(propPictures: settings.GetBool(Keys.PropPictures, true));
         using var host = new EngineHost(backend, seed, log.Sink);
         host.FrameTimes.SkipFirst = FrameReport.StartupFrames;
         try

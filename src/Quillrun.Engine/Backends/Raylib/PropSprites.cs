@@ -108,8 +108,13 @@ internal readonly record struct MaterialKey(Color Color, bool Unlit, float Glow,
 /// </summary>
 internal sealed class PropSpriteBook
 {
-    /// <summary>Slots of the sheet, each <see cref="Slot"/> pixels square.</summary>
+    /// <summary>The small slots' side, pixels: most props down the street fit one.</summary>
     public const int Slot = 64;
+
+    /// <summary>The large slots' size, pixels, for the tall props nearer the eye.</summary>
+    public const int LargeWidth = 128;
+
+    public const int LargeHeight = 192;
 
     /// <summary>New pictures taken in one frame at most; the rest draw their mesh and wait their turn.</summary>
     public const int PicturesPerFrame = 16;
@@ -125,18 +130,26 @@ internal sealed class PropSpriteBook
 
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly Stack<int> _free = new();
+    private readonly Stack<int> _freeLarge = new();
     private readonly List<Key> _stale = new();
     private long _frame;
     private int _taken;
 
-    public PropSpriteBook(int slots)
+    /// <summary>A book of <paramref name="slots"/> small slots (numbered from 0) and <paramref name="largeSlots"/> large ones after them.</summary>
+    public PropSpriteBook(int slots, int largeSlots = 0)
     {
+        for (var i = slots + largeSlots - 1; i >= slots; i--)
+            _freeLarge.Push(i);
         for (var i = slots - 1; i >= 0; i--)
             _free.Push(i);
         Slots = slots;
     }
 
+    /// <summary>Small slots; slot numbers from here on are large ones.</summary>
     public int Slots { get; }
+
+    /// <summary>Whether slot <paramref name="slot"/> is a large one.</summary>
+    public bool IsLarge(int slot) => slot >= Slots;
 
     /// <summary>Entries known: meshes seen lately, with or without a picture.</summary>
     public int Count => _entries.Count;
@@ -154,8 +167,8 @@ internal sealed class PropSpriteBook
                 _stale.Add(key);
         foreach (var key in _stale)
         {
-            if (_entries.Remove(key, out var e) && e.Slot >= 0)
-                _free.Push(e.Slot);
+            if (_entries.Remove(key, out var e))
+                Free(e);
         }
     }
 
@@ -191,7 +204,8 @@ internal sealed class PropSpriteBook
         }
         var steady = e.LastSeen == _frame - 1 || e.LastSeen == _frame;
         e.LastSeen = _frame;
-        var fits = view.Width <= Slot && view.Height <= Slot && view.Width > 0 && view.Height > 0;
+        var small = view.Width <= Slot && view.Height <= Slot;
+        var fits = view.Width > 0 && view.Height > 0 && (small || (view.Width <= LargeWidth && view.Height <= LargeHeight));
         if (!fits || !steady || e.Look != look)
         {
             e.Look = look;
@@ -206,11 +220,15 @@ internal sealed class PropSpriteBook
         }
         if (_taken >= PicturesPerFrame)
             return Choice.Mesh;
+        // A prop that has grown out of a small slot moves to a large one; one that shrank keeps its large slot.
+        if (e.Slot >= 0 && !small && !IsLarge(e.Slot))
+            Free(e);
         if (e.Slot < 0)
         {
-            if (_free.Count == 0)
+            var pool = small && _free.Count > 0 ? _free : _freeLarge;
+            if (pool.Count == 0)
                 return Choice.Mesh;
-            e.Slot = _free.Pop();
+            e.Slot = pool.Pop();
         }
         _taken++;
         e.HasPicture = true;
@@ -219,6 +237,14 @@ internal sealed class PropSpriteBook
         slot = e.Slot;
         then = view;
         return Choice.Take;
+    }
+
+    private void Free(Entry e)
+    {
+        if (e.Slot >= 0)
+            (IsLarge(e.Slot) ? _freeLarge : _free).Push(e.Slot);
+        e.Slot = -1;
+        e.HasPicture = false;
     }
 
     /// <summary>Forgets every picture (the sheet was lost or remade); slots stay as they are.</summary>

@@ -46,13 +46,16 @@ public sealed class RaylibBackend : IBackend
     private bool _open;
     private bool _depthClearMissing;
     private RaylibShader? _current;
+    private readonly bool _propPictures;
     private RaylibPropSprites? _sprites;
     private CameraPass? _spritePass;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
-    public RaylibBackend(bool antialias = false)
+    /// <param name="propPictures">Draw small props that stand still as pictures of themselves (see <see cref="RaylibPropSprites"/>).</param>
+    public RaylibBackend(bool antialias = false, bool propPictures = true)
     {
         _antialias = antialias;
+        _propPictures = propPictures;
         _ui = new RaylibUiPainter(_fonts, _gpu);
     }
 
@@ -143,7 +146,7 @@ public sealed class RaylibBackend : IBackend
         var t1 = Stopwatch.GetTimestamp();
         _shaders = [new RaylibShader(SurfaceKind.Plain), new RaylibShader(SurfaceKind.Textured), new RaylibShader(SurfaceKind.Facade)];
         // Pictures are taken without multisampling, so with it on every prop draws its mesh.
-        _sprites = _antialias || Environment.GetEnvironmentVariable("QR_NOSPRITES") == "1" ? null : new RaylibPropSprites();
+        _sprites = _antialias || !_propPictures ? null : new RaylibPropSprites();
         _fonts.MarkReady();
         Dpi = MonitorDpi();
         var t2 = Stopwatch.GetTimestamp();

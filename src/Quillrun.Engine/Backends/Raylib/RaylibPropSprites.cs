@@ -18,9 +18,12 @@ namespace Quillrun.Engine.Backends.Raylib;
 /// </summary>
 internal sealed class RaylibPropSprites : IDisposable
 {
+    // The sheet: small slots fill its left half, large ones its right.
     private const int Columns = 8;
     private const int Rows = 16;
-    private const int SheetWidth = Columns * PropSpriteBook.Slot;
+    private const int LargeColumns = 4;
+    private const int LargeRows = 5;
+    private const int SheetWidth = Columns * PropSpriteBook.Slot * 2;
     private const int SheetHeight = Rows * PropSpriteBook.Slot;
 
     private const string VertexSource = """
@@ -53,7 +56,7 @@ internal sealed class RaylibPropSprites : IDisposable
         }
         """;
 
-    private readonly PropSpriteBook _book = new(Columns * Rows);
+    private readonly PropSpriteBook _book = new(Columns * Rows, LargeColumns * LargeRows);
     private readonly List<Quad> _quads = new();
     private uint _framebuffer;
     private uint _color;
@@ -280,5 +283,11 @@ internal sealed class RaylibPropSprites : IDisposable
             (float)(sx + then.Width) / SheetWidth, (float)(sy + then.Height) / SheetHeight);
     }
 
-    private static (int X, int Y) SlotOrigin(int slot) => (slot % Columns * PropSpriteBook.Slot, slot / Columns * PropSpriteBook.Slot);
+    internal static (int X, int Y) SlotOrigin(int slot)
+    {
+        if (slot < Columns * Rows)
+            return (slot % Columns * PropSpriteBook.Slot, slot / Columns * PropSpriteBook.Slot);
+        var large = slot - Columns * Rows;
+        return (Columns * PropSpriteBook.Slot + large % LargeColumns * PropSpriteBook.LargeWidth, large / LargeColumns * PropSpriteBook.LargeHeight);
+    }
 }
