@@ -112,8 +112,9 @@ public static class SkyDome
                 var i1 = (ushort)(i0 + 1);
                 var i2 = (ushort)(i0 + around + 1);
                 var i3 = (ushort)(i2 + 1);
-                // Both windings: the dome is seen from inside whatever the face culling.
-                idx.AddRange([i0, i2, i1, i1, i2, i3, i0, i1, i2, i1, i3, i2]);
+                // Wound to face inwards: the eye is always inside the dome, and the far side's faces would only
+                // be culled after the software renderer had shaded their corners.
+                idx.AddRange([i0, i2, i1, i1, i2, i3]);
             }
         }
         var normals = verts.Select(p => -Vector3.Normalize(p)).ToArray();
