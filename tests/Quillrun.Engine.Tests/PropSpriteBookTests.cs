@@ -27,6 +27,19 @@ public class PropSpriteBookTests
         return (view * projection, e);
     }
 
+    /// <summary>What draws a prop: one per place, as a prop's renderer is.</summary>
+    private static readonly Dictionary<Vector3, object> Owners = new();
+
+    private static object Owner(Matrix4x4 world)
+    {
+        lock (Owners)
+        {
+            if (!Owners.TryGetValue(world.Translation, out var owner))
+                Owners[world.Translation] = owner = new object();
+            return owner;
+        }
+    }
+
     private static SpriteView Measure(Matrix4x4 world, (Matrix4x4 ViewProjection, Vector3 Eye) camera)
     {
         Assert.True(SpriteView.TryMeasure(Cube.Bounds, world, world * camera.ViewProjection, camera.Eye, W, H, out var view));
@@ -44,7 +57,7 @@ public class PropSpriteBookTests
         for (var frame = 0; frame < 4; frame++)
         {
             book.BeginFrame();
-            seen.Add(book.Decide(Cube, material, world, Light, view, out var slot, out _));
+            seen.Add(book.Decide(Owner(world), Cube, material, world, Light, view, out var slot, out _));
             if (seen[^1] != Choice.Mesh)
                 Assert.Equal(0, slot);
         }
@@ -56,12 +69,23 @@ public class PropSpriteBookTests
     {
         var book = new PropSpriteBook(4);
         var material = new Material("prop");
+        var walker = new object();
         for (var frame = 0; frame < 5; frame++)
         {
             book.BeginFrame();
             var world = Matrix4x4.CreateTranslation(3 + frame * 0.01f, 0, -10);
-            Assert.Equal(Choice.Mesh, book.Decide(Cube, material, world, Light, Measure(world, Camera()), out _, out _));
+            Assert.Equal(Choice.Mesh, book.Decide(walker, Cube, material, world, Light, Measure(world, Camera()), out _, out _));
         }
+        // One that stops is pictured from the frame after.
+        var still = Matrix4x4.CreateTranslation(3.05f, 0, -10);
+        var choices = new List<Choice>();
+        for (var frame = 0; frame < 2; frame++)
+        {
+            book.BeginFrame();
+            choices.Add(book.Decide(walker, Cube, material, still, Light, Measure(still, Camera()), out _, out _));
+        }
+        Assert.Equal([Choice.Mesh, Choice.Take], choices);
+        Assert.Equal(1, book.Count);
     }
 
     public static TheoryData<string, Vector3, Lighting, Color, string> Changes => new()
@@ -88,11 +112,11 @@ public class PropSpriteBookTests
         for (var frame = 0; frame < 2; frame++)
         {
             book.BeginFrame();
-            book.Decide(Cube, material, world, Light, view, out _, out _);
+            book.Decide(Owner(world), Cube, material, world, Light, view, out _, out _);
         }
         book.BeginFrame();
         material.Color = colour;
-        var choice = book.Decide(Cube, material, world, LightKey.Of(lighting, true), Measure(world, Camera(eye)), out _, out _);
+        var choice = book.Decide(Owner(world), Cube, material, world, LightKey.Of(lighting, true), Measure(world, Camera(eye)), out _, out _);
         Assert.True(expected == choice.ToString(), $"{change}: {choice}, expected {expected}");
     }
 
@@ -107,7 +131,7 @@ public class PropSpriteBookTests
         List<Choice> Frame()
         {
             book.BeginFrame();
-            return [.. worlds.Select((w, i) => book.Decide(Cube, material, w, Light, views[i], out _, out _))];
+            return [.. worlds.Select((w, i) => book.Decide(Owner(w), Cube, material, w, Light, views[i], out _, out _))];
         }
         Assert.All(Frame(), c => Assert.Equal(Choice.Mesh, c));
         var second = Frame();
@@ -129,13 +153,13 @@ public class PropSpriteBookTests
         for (var frame = 0; frame < 2; frame++)
         {
             book.BeginFrame();
-            book.Decide(Cube, material, first, Light, Measure(first, Camera()), out _, out _);
+            book.Decide(Owner(first), Cube, material, first, Light, Measure(first, Camera()), out _, out _);
         }
         var choices = new List<Choice>();
         for (var frame = 0; frame < 2 * PropSpriteBook.KeepFrames + 2; frame++)
         {
             book.BeginFrame();
-            choices.Add(book.Decide(Cube, material, second, Light, Measure(second, Camera()), out var slot, out _));
+            choices.Add(book.Decide(Owner(second), Cube, material, second, Light, Measure(second, Camera()), out var slot, out _));
         }
         // While the first holds the only slot the second draws its mesh; once it is freed, the second is pictured.
         Assert.Equal(Choice.Mesh, choices[1]);
@@ -157,7 +181,7 @@ public class PropSpriteBookTests
         foreach (var view in new[] { far, far, near })
         {
             book.BeginFrame();
-            book.Decide(Cube, material, world, Light, view, out var slot, out _);
+            book.Decide(Owner(world), Cube, material, world, Light, view, out var slot, out _);
             slots.Add(slot);
         }
         Assert.Equal([-1, 0, 1], slots);
@@ -175,7 +199,7 @@ public class PropSpriteBookTests
         for (var frame = 0; frame < 3; frame++)
         {
             book.BeginFrame();
-            Assert.Equal(Choice.Mesh, book.Decide(Cube, material, near, Light, view, out _, out _));
+            Assert.Equal(Choice.Mesh, book.Decide(Owner(near), Cube, material, near, Light, view, out _, out _));
         }
         var behind = Matrix4x4.CreateTranslation(0, 20, 40);
         var camera = Camera();

@@ -614,7 +614,7 @@ public sealed class EngineHost : IDisposable
                 if (!cam.SeesSphere(center, radius))
                     continue;
                 var depth = -Vector3.Transform(center, pass.View).Z;
-                var item = new DrawItem(r.MeshAt(radius, depth, pass.Projection.M22, Screen.Height)!, r.Material, r.Transform.LocalToWorldMatrix, depth);
+                var item = new DrawItem(r.MeshAt(radius, depth, pass.Projection.M22, Screen.Height)!, r.Material, r.Transform.LocalToWorldMatrix, depth, r);
                 if (r.Material.Transparent)
                     pass.Transparent.Add(item);
                 else

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Quillrun.Engine.Rendering;
 
-/// <summary>One mesh to draw: the backend issues one draw call per item.</summary>
-public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float ViewDepth);
+/// <summary>One mesh to draw: the backend issues one draw call per item. <paramref name="Renderer"/> says whose
+/// it is, so a backend can tell the same thing from frame to frame.</summary>
+public readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, float ViewDepth, MeshRenderer? Renderer = null);
 
 /// <summary>What one camera draws this frame.</summary>
 public sealed class CameraPass

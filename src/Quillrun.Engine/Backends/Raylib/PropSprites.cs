@@ -186,24 +186,27 @@ internal sealed class PropSpriteBook
     }
 
     /// <summary>
-    /// Decides for a mesh seen as <paramref name="view"/>. A mesh gets a picture only once it has been seen
-    /// unchanged in the frame before (a moving or animated one keeps drawing itself), fits a slot, and a slot
+    /// Decides for the mesh of <paramref name="owner"/> (what draws it, the same from frame to frame) seen as <paramref name="view"/>. A mesh gets a picture only once it has been seen
+    /// where it is now in the frame before (a moving or animated one keeps drawing itself), fits a slot, and a slot
     /// and this frame's budget allow. <paramref name="slot"/> and <paramref name="then"/> say which picture
     /// and how it was taken.
     /// </summary>
-    public Choice Decide(Mesh mesh, Material material, in Matrix4x4 world, in LightKey light, in SpriteView view, out int slot, out SpriteView then)
+    public Choice Decide(object owner, Mesh mesh, Material material, in Matrix4x4 world, in LightKey light, in SpriteView view, out int slot, out SpriteView then)
     {
         slot = -1;
         then = default;
-        var key = new Key(mesh, material, world);
+        var key = new Key(owner, mesh, material);
         var look = MaterialKey.Of(material);
         if (!_entries.TryGetValue(key, out var e))
         {
-            _entries[key] = new Entry { LastSeen = _frame, Slot = -1, Look = look };
+            _entries[key] = new Entry { LastSeen = _frame, Slot = -1, Look = look, World = world };
             return Choice.Mesh;
         }
-        var steady = e.LastSeen == _frame - 1 || e.LastSeen == _frame;
+        // Steady: seen in the frame before where it is now. Two items of one owner, mesh and material take
+        // turns at the entry and never are, so they draw their meshes.
+        var steady = (e.LastSeen == _frame - 1 || e.LastSeen == _frame) && e.World == world;
         e.LastSeen = _frame;
+        e.World = world;
         var small = view.Width <= Slot && view.Height <= Slot;
         var fits = view.Width > 0 && view.Height > 0 && (small || (view.Width <= LargeWidth && view.Height <= LargeHeight));
         if (!fits || !steady || e.Look != look)
@@ -254,11 +257,12 @@ internal sealed class PropSpriteBook
             e.HasPicture = false;
     }
 
-    private readonly record struct Key(Mesh Mesh, Material Material, Matrix4x4 World);
+    private readonly record struct Key(object Owner, Mesh Mesh, Material Material);
 
     private sealed class Entry
     {
         public long LastSeen;
+        public Matrix4x4 World;
         public int Slot;
         public bool HasPicture;
         public SpriteView View;

@@ -49,6 +49,7 @@ public sealed class RaylibBackend : IBackend
     private readonly bool _propPictures;
     private RaylibPropSprites? _sprites;
     private CameraPass? _spritePass;
+    private Action<DrawItem, Matrix4x4>? _drawIntoSheet;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
     /// <param name="propPictures">Draw small props that stand still as pictures of themselves (see <see cref="RaylibPropSprites"/>).</param>
@@ -268,9 +269,8 @@ public sealed class RaylibBackend : IBackend
                 s.SetLighting(frame.Lighting, pass.Position, pass.Veiled);
             }
             _current = shaders[^1];
-            _sprites.Prepare(pass, frame.Lighting, ViewProjection(pass), Rl.GetRenderWidth(), Rl.GetRenderHeight(),
-                (item, viewProjection) => DrawItem(shaders, item, pass.View, viewProjection));
             _spritePass = pass;
+            _sprites.Prepare(pass, frame.Lighting, ViewProjection(pass), Rl.GetRenderWidth(), Rl.GetRenderHeight(), _drawIntoSheet ??= DrawIntoSheet);
         }
         Rl.ClearBackground(RaylibConvert.ToRl(frame.ScreenClear));
         var first = true;
@@ -282,6 +282,9 @@ public sealed class RaylibBackend : IBackend
         _ui.Paint(frame.Ui);
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>Draws an item of the pictured pass through another projection (into the picture sheet).</summary>
+    private void DrawIntoSheet(DrawItem item, Matrix4x4 viewProjection) => DrawItem(_shaders!, item, _spritePass!.View, viewProjection);
 
     private void DrawPass(CameraPass pass, Lighting lighting, bool first)
     {

@@ -102,7 +102,7 @@ internal sealed class RaylibPropSprites : IDisposable
                 var wvp = item.World * viewProjection;
                 if (SpriteView.TryMeasure(item.Mesh.Bounds, item.World, wvp, pass.Position, screenWidth, screenHeight, out var view))
                 {
-                    var choice = _book.Decide(item.Mesh, item.Material, item.World, light, view, out var slot, out var then);
+                    var choice = _book.Decide((object?)item.Renderer ?? item.Mesh, item.Mesh, item.Material, item.World, light, view, out var slot, out var then);
                     if (choice == PropSpriteBook.Choice.Take)
                     {
                         if (!drawing)
