@@ -217,7 +217,7 @@ public static partial class MapSceneBench
         // Where the main thread's time went: the present phase holds the renderer's wait for its threads.
         if (root.TryGetProperty("phases", out var ph))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"main thread, median ms a frame: update {ph.GetProperty("update").GetDouble():F3}, scene {ph.GetProperty("scene").GetDouble():F3}, ui {ph.GetProperty("ui").GetDouble():F3}, draw and present {ph.GetProperty("present").GetDouble():F3}"));
+                $"main thread, median ms a frame: update {ph.GetProperty("update").GetDouble():F3}, scene {ph.GetProperty("scene").GetDouble():F3}, ui {ph.GetProperty("ui").GetDouble():F3}, draw and present {ph.GetProperty("present").GetDouble():F3}; peak memory {root.GetProperty("peak_memory_mb").GetDouble():F1} MB"));
         return (root.GetProperty("median").GetDouble(), root.GetProperty("p99").GetDouble(), count, inView, tiles, count > 0 ? cpu * 1000 / count : double.NaN);
     }
 
