@@ -325,7 +325,11 @@ public sealed class MapTilesLayer : Behaviour
         // fetching them again, and the move happens once, when the first real fix replaces the demo place.
         foreach (var shown in _shown.Values)
         {
+            var (oldGround, oldBuildings) = (shown.Ground.Mesh, shown.Buildings.Mesh);
             Place(shown, MapTilesMeshSource.Build(shown.Result, origin));
+            // The old meshes are drawn no more; their picture, the ground's texture, stays in use.
+            Host.Release(oldGround);
+            Host.Release(oldBuildings);
             shown.Boxes.Clear();
             shown.Boxes.AddRange(BoxesOf(shown.Result, origin));
             shown.Faded.Clear();

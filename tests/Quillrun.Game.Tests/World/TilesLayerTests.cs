@@ -211,9 +211,18 @@ public sealed class TilesLayerTests : IDisposable
         Settle(layer, 9);
         var tile = layer.ShownTiles.First();
 
+        // The meshes drawn before the move.
+        var before = layer.ShownTiles.SelectMany(t => _test.Host.Find(MapTilesLayer.ObjectName(t))!.GetComponentsInChildren<MeshRenderer>())
+            .Where(r => r.Mesh is not null).ToDictionary(r => r, r => r.Mesh!);
+        var released = _test.Backend.MeshesReleased;
+
         _manager.SetOrigin(Place.Offset(250, 0));
         _test.Frame();
         Assert.Equal(_manager.mapWorld.Origin.TileCenterToWorld(tile), _test.Host.Find(MapTilesLayer.ObjectName(tile))!.Transform.Position);
+        // Rebuilt for the new world, and the old ones' drawing copies handed back.
+        Assert.NotEmpty(before);
+        Assert.All(before, pair => Assert.NotSame(pair.Value, pair.Key.Mesh));
+        Assert.True(_test.Backend.MeshesReleased - released >= before.Count, $"{_test.Backend.MeshesReleased - released} meshes handed back of the {before.Count} replaced");
     }
 
     [Theory]

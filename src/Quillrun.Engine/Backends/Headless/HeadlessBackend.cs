@@ -70,7 +70,14 @@ public sealed class HeadlessBackend : IBackend
         FramesDrawn++;
     }
 
-    public void Release(Mesh mesh) => mesh.BackendHandle = null;
+    /// <summary>Meshes handed back so far (tests check that what is drawn no more is freed).</summary>
+    public int MeshesReleased { get; private set; }
+
+    public void Release(Mesh mesh)
+    {
+        mesh.BackendHandle = null;
+        MeshesReleased++;
+    }
 
     public void Release(Texture texture)
     {
