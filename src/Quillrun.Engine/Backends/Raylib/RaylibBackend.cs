@@ -48,6 +48,7 @@ public sealed class RaylibBackend : IBackend
     private RaylibShader? _current;
     private readonly bool _propPictures;
     private RaylibPropSprites? _sprites;
+    private RaylibUiLayer? _uiLayer;
     private CameraPass? _spritePass;
     private Action<DrawItem, Matrix4x4>? _drawIntoSheet;
 
@@ -148,6 +149,7 @@ public sealed class RaylibBackend : IBackend
         _shaders = [new RaylibShader(SurfaceKind.Plain), new RaylibShader(SurfaceKind.Textured), new RaylibShader(SurfaceKind.Facade)];
         // Pictures are taken without multisampling, so with it on every prop draws its mesh.
         _sprites = _antialias || !_propPictures ? null : new RaylibPropSprites();
+        _uiLayer = _antialias ? null : new RaylibUiLayer();
         _fonts.MarkReady();
         Dpi = MonitorDpi();
         var t2 = Stopwatch.GetTimestamp();
@@ -243,6 +245,8 @@ public sealed class RaylibBackend : IBackend
         _shaders = null;
         _sprites?.Dispose();
         _sprites = null;
+        _uiLayer?.Dispose();
+        _uiLayer = null;
         _audio.Dispose();
         Rl.CloseWindow();
         _open = false;
@@ -279,7 +283,10 @@ public sealed class RaylibBackend : IBackend
             DrawPass(frame.Passes[i], frame.Lighting, first);
             first = false;
         }
-        _ui.Paint(frame.Ui);
+        if (_uiLayer is not null)
+            _uiLayer.Paint(frame.Ui, _ui, _fonts, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        else
+            _ui.Paint(frame.Ui);
         Rlgl.DrawRenderBatchActive();
     }
 
