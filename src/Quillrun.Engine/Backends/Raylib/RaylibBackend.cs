@@ -262,6 +262,7 @@ public sealed class RaylibBackend : IBackend
         // The props' pictures are taken before the screen's own drawing starts, so the software renderer
         // finishes the sheet without cutting the frame's work in two.
         _spritePass = null;
+        _uiLayer?.Prepare(frame.Ui, _ui, _fonts, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         if (_sprites is not null && frame.ActivePassCount > 0)
         {
             _sprites.BeginFrame();
@@ -284,7 +285,7 @@ public sealed class RaylibBackend : IBackend
             first = false;
         }
         if (_uiLayer is not null)
-            _uiLayer.Paint(frame.Ui, _ui, _fonts, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            _uiLayer.Paint(frame.Ui, _ui, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         else
             _ui.Paint(frame.Ui);
         Rlgl.DrawRenderBatchActive();

@@ -28,19 +28,31 @@ internal sealed class RaylibUiLayer : IDisposable
     /// <summary>Whether the last frame's UI came from the layer.</summary>
     public bool LastFromLayer { get; private set; }
 
-    public void Paint(UiDrawList ui, RaylibUiPainter painter, ITextMeasurer text, int width, int height)
+    /// <summary>Frames a list must have stayed the same before it is painted into the layer.</summary>
+    internal const int SteadyFrames = 3;
+
+    private int _steady;
+    private bool _fromLayer;
+
+    /// <summary>
+    /// Before anything of the frame is drawn: notes whether the list changed and, once it has held still
+    /// for <see cref="SteadyFrames"/> frames, paints it into the layer (a frame buffer of its own, so the
+    /// software renderer does not cut the screen's frame in two for it).
+    /// </summary>
+    public void Prepare(UiDrawList ui, RaylibUiPainter painter, ITextMeasurer text, int width, int height)
     {
         var same = Remember(ui);
-        LastFromLayer = false;
+        _steady = same ? _steady + 1 : 0;
         if (!same)
-        {
             _valid = false;
-            painter.Paint(ui);
-            return;
-        }
-        if (ui.Count == 0)
-            return;
-        if (!_valid && !Repaint(ui, painter, text, width, height))
+        _fromLayer = ui.Count > 0 && _steady >= SteadyFrames && (_valid || Repaint(ui, painter, text, width, height));
+    }
+
+    /// <summary>Lays the UI over the view: from the layer when <see cref="Prepare"/> made or kept it, else straight.</summary>
+    public void Paint(UiDrawList ui, RaylibUiPainter painter, int width, int height)
+    {
+        LastFromLayer = _fromLayer;
+        if (!_fromLayer)
         {
             painter.Paint(ui);
             return;
