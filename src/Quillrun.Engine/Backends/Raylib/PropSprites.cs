@@ -250,13 +250,6 @@ internal sealed class PropSpriteBook
         e.HasPicture = false;
     }
 
-    /// <summary>Forgets every picture (the sheet was lost or remade); slots stay as they are.</summary>
-    public void Forget()
-    {
-        foreach (var e in _entries.Values)
-            e.HasPicture = false;
-    }
-
     private readonly record struct Key(object Owner, Mesh Mesh, Material Material);
 
     private sealed class Entry

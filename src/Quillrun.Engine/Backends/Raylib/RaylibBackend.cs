@@ -51,6 +51,8 @@ public sealed class RaylibBackend : IBackend
     private RaylibUiLayer? _uiLayer;
     private CameraPass? _spritePass;
     private Action<DrawItem, Matrix4x4>? _drawIntoSheet;
+    private Lighting? _spriteLighting;
+    private bool _sheetLit;
 
     /// <param name="antialias">Ask for 4× multisampling (costs fill rate on the software renderer).</param>
     /// <param name="propPictures">Draw small props that stand still as pictures of themselves (see <see cref="RaylibPropSprites"/>).</param>
@@ -259,23 +261,17 @@ public sealed class RaylibBackend : IBackend
     private void Render(RenderFrame frame)
     {
         LastMeshDrawCalls = 0;
-        // The props' pictures are taken before the screen's own drawing starts, so the software renderer
-        // finishes the sheet without cutting the frame's work in two.
+        // The UI's layer and the props' pictures are painted before the screen's own drawing starts, so the
+        // software renderer finishes them without cutting the frame's work in two.
         _spritePass = null;
+        _sheetLit = false;
         _uiLayer?.Prepare(frame.Ui, _ui, _fonts, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         if (_sprites is not null && frame.ActivePassCount > 0)
         {
             _sprites.BeginFrame();
-            var pass = frame.Passes[0];
-            var shaders = _shaders!;
-            foreach (var s in shaders)
-            {
-                Rlgl.EnableShader(s.Id);
-                s.SetLighting(frame.Lighting, pass.Position, pass.Veiled);
-            }
-            _current = shaders[^1];
-            _spritePass = pass;
-            _sprites.Prepare(pass, frame.Lighting, ViewProjection(pass), Rl.GetRenderWidth(), Rl.GetRenderHeight(), _drawIntoSheet ??= DrawIntoSheet);
+            _spritePass = frame.Passes[0];
+            _spriteLighting = frame.Lighting;
+            _sprites.Prepare(_spritePass, frame.Lighting, ViewProjection(_spritePass), Rl.GetRenderWidth(), Rl.GetRenderHeight(), _drawIntoSheet ??= DrawIntoSheet);
         }
         Rl.ClearBackground(RaylibConvert.ToRl(frame.ScreenClear));
         var first = true;
@@ -291,8 +287,26 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Draws an item of the pictured pass through another projection (into the picture sheet).</summary>
-    private void DrawIntoSheet(DrawItem item, Matrix4x4 viewProjection) => DrawItem(_shaders!, item, _spritePass!.View, viewProjection);
+    /// <summary>
+    /// Draws an item of the pictured pass through another projection (into the picture sheet). The pass's
+    /// light is set on the programs with the frame's first picture only: most frames take none.
+    /// </summary>
+    private void DrawIntoSheet(DrawItem item, Matrix4x4 viewProjection)
+    {
+        var shaders = _shaders!;
+        var pass = _spritePass!;
+        if (!_sheetLit)
+        {
+            foreach (var s in shaders)
+            {
+                Rlgl.EnableShader(s.Id);
+                s.SetLighting(_spriteLighting!, pass.Position, pass.Veiled);
+            }
+            _current = shaders[^1];
+            _sheetLit = true;
+        }
+        DrawItem(shaders, item, pass.View, viewProjection);
+    }
 
     private void DrawPass(CameraPass pass, Lighting lighting, bool first)
     {

@@ -66,11 +66,6 @@ internal sealed class RaylibPropSprites : IDisposable
     private bool _ready;
     private bool _broken;
 
-    /// <summary>Props drawn as pictures in the last pass, and pictures taken for it.</summary>
-    public int LastReused { get; private set; }
-
-    public int LastTaken { get; private set; }
-
     private readonly record struct Quad(float X0, float Y0, float X1, float Y1, float Depth, float U0, float V0, float U1, float V1);
 
     /// <summary>One opaque item's lot this frame: its own mesh (-1) or the quad it is drawn as.</summary>
@@ -86,8 +81,6 @@ internal sealed class RaylibPropSprites : IDisposable
     {
         _lot.Clear();
         _quads.Clear();
-        LastReused = 0;
-        LastTaken = 0;
         if (_broken || !IsPerspective(pass.Projection))
             return;
         if (!_ready && !Open())
@@ -111,13 +104,11 @@ internal sealed class RaylibPropSprites : IDisposable
                             drawing = true;
                         }
                         Take(item, view, slot, viewProjection, screenWidth, screenHeight, draw);
-                        LastTaken++;
                     }
                     if (choice != PropSpriteBook.Choice.Mesh)
                     {
                         lot = _quads.Count;
                         _quads.Add(QuadFor(view, then, slot, screenWidth, screenHeight));
-                        LastReused++;
                     }
                 }
             }
@@ -283,7 +274,7 @@ internal sealed class RaylibPropSprites : IDisposable
             (float)(sx + then.Width) / SheetWidth, (float)(sy + then.Height) / SheetHeight);
     }
 
-    internal static (int X, int Y) SlotOrigin(int slot)
+    private static (int X, int Y) SlotOrigin(int slot)
     {
         if (slot < Columns * Rows)
             return (slot % Columns * PropSpriteBook.Slot, slot / Columns * PropSpriteBook.Slot);

@@ -25,9 +25,6 @@ internal sealed class RaylibUiLayer : IDisposable
     private RenderTexture2D _layer;
     private bool _valid;
 
-    /// <summary>Whether the last frame's UI came from the layer.</summary>
-    public bool LastFromLayer { get; private set; }
-
     /// <summary>Frames a list must have stayed the same before it is painted into the layer.</summary>
     internal const int SteadyFrames = 3;
 
@@ -51,7 +48,6 @@ internal sealed class RaylibUiLayer : IDisposable
     /// <summary>Lays the UI over the view: from the layer when <see cref="Prepare"/> made or kept it, else straight.</summary>
     public void Paint(UiDrawList ui, RaylibUiPainter painter, int width, int height)
     {
-        LastFromLayer = _fromLayer;
         if (!_fromLayer)
         {
             painter.Paint(ui);
@@ -80,7 +76,6 @@ internal sealed class RaylibUiLayer : IDisposable
             }
         }
         Rl.EndBlendMode();
-        LastFromLayer = true;
     }
 
     /// <summary>Side of the cells the layer is laid over in, pixels.</summary>
@@ -128,12 +123,12 @@ internal sealed class RaylibUiLayer : IDisposable
                 default:
                     continue;
             }
+            if (r.Right + 2 < 0 || r.Bottom + 2 < 0 || r.X - 2 > width || r.Y - 2 > height)
+                continue;
             var x0 = Math.Clamp((int)MathF.Floor((r.X - 2) / Cell), 0, columns - 1);
             var x1 = Math.Clamp((int)MathF.Floor((r.Right + 2) / Cell), 0, columns - 1);
             var y0 = Math.Clamp((int)MathF.Floor((r.Y - 2) / Cell), 0, rows - 1);
             var y1 = Math.Clamp((int)MathF.Floor((r.Bottom + 2) / Cell), 0, rows - 1);
-            if (r.Right + 2 < 0 || r.Bottom + 2 < 0 || r.X - 2 > width || r.Y - 2 > height)
-                continue;
             for (var y = y0; y <= y1; y++)
                 for (var x = x0; x <= x1; x++)
                     _cells[y * columns + x] = true;
